@@ -1,0 +1,149 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Core;
+
+#pragma warning disable IDE1006 // The game's established member names (lossCount, listeners, isWatchingAd) are kept as they are.
+
+/// <summary>
+/// The level's game state and its listeners: start, pause, resume, victory and game over. The parts
+/// that notice the end of a level call <see cref="Victory"/> or <see cref="GameOver"/>; this manager
+/// only switches the state, tells the listeners, and keeps the highest level passed.
+/// </summary>
+/// <remarks>
+/// Two services join here in later work: the ad pacing (an interstitial after game over and after the
+/// 1st, 4th, 7th... victory of a run, preloaded when the level starts) and the gun manager, which puts
+/// the carried guns back to the picked set when the level is left. Without them every transition works
+/// unchanged.
+/// </remarks>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>Stars the level awards; the victory screen stores them for the level.</summary>
+    public int levelStarGot;
+
+    private readonly List<IListener> _listeners = [];
+
+    /// <summary>The manager of the level scene loaded now, or none.</summary>
+    public static GameManager? Instance => GameRun.Alive(GameRun.Current.GameManager);
+
+    /// <summary>
+    /// Victories since the last victory interstitial was due; 0 at the start of each run, never saved.
+    /// Despite its name it counts won levels.
+    /// </summary>
+    public static int lossCount
+    {
+        get => GameRun.Current.LossCount;
+        set => GameRun.Current.LossCount = value;
+    }
+
+    /// <summary>True while a full-screen advertisement is open; the ad controller writes it.</summary>
+    public bool isWatchingAd { get; set; }
+
+    /// <summary>
+    /// The current state, read by every part that acts only while the level plays. The helicopter writes
+    /// <see cref="GameState.Success"/> here itself before it calls <see cref="Victory"/>.
+    /// </summary>
+    public GameState State { get; set; }
+
+    /// <summary>Registered listeners in registration order, each at most once.</summary>
+    public IReadOnlyList<IListener> listeners => _listeners;
+
+    public void AddListener(IListener listener)
+    {
+        if (listener is not null && !_listeners.Contains(listener))
+        {
+            _listeners.Add(listener);
+        }
+    }
+
+    public void RemoveListener(IListener listener) => _listeners.Remove(listener);
+
+    /// <summary>From the start panel into play: registers every active listener of the scene, then tells them.</summary>
+    public void StartGame()
+    {
+        State = GameState.Playing;
+
+        // Listeners that registered themselves earlier keep their places ahead of the ones found now.
+        foreach (var listener in FindObjectsOfType<IListener>())
+        {
+            AddListener(listener);
+        }
+
+        Broadcast(static l => l.IPlay(), nameof(IListener.IPlay));
+    }
+
+    /// <summary>Pauses the state only; the pause menu handles the time scale and the music.</summary>
+    public void Gamepause()
+    {
+        State = GameState.Pause;
+        Broadcast(static l => l.IPause(), nameof(IListener.IPause));
+    }
+
+    public void UnPause()
+    {
+        State = GameState.Playing;
+        Broadcast(static l => l.IUnPause(), nameof(IListener.IUnPause));
+    }
+
+    /// <summary>The level is won. Runs in full whatever the state, since the helicopter sets Success before calling it.</summary>
+    public void Victory()
+    {
+        Time.TimeScale = 1f;
+        State = GameState.Success;
+
+        // The victory interstitial is due when the count stood at 0: the 1st, 4th, 7th... win of a run.
+        lossCount++;
+        if (lossCount >= 3)
+        {
+            lossCount = 0;
+        }
+
+        Broadcast(static l => l.ISuccess(), nameof(IListener.ISuccess));
+        if (GlobalValue.levelPlaying > GlobalValue.LevelPass)
+        {
+            GlobalValue.LevelPass = GlobalValue.levelPlaying;
+        }
+    }
+
+    /// <summary>The level is lost. A second call only resets the time scale again.</summary>
+    public void GameOver()
+    {
+        Time.TimeScale = 1f;
+        if (State == GameState.GameOver)
+        {
+            return;
+        }
+
+        State = GameState.GameOver;
+        Broadcast(static l => l.IGameOver(), nameof(IListener.IGameOver));
+    }
+
+    protected override void Awake()
+    {
+        GameRun.Enter(Runtime).GameManager = this;
+        State = GameState.Menu;
+        _listeners.Clear();
+    }
+
+    private void Broadcast(Action<IListener> operation, string name)
+    {
+        // By index: a handler that registers another listener must not break the walk.
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            var listener = _listeners[i];
+            if (listener is Component { IsDestroyed: true })
+            {
+                continue;
+            }
+
+            try
+            {
+                operation(listener);
+            }
+            catch (Exception e)
+            {
+                // One faulty listener must not keep the others from hearing the end of the level.
+                Log.Error($"GameManager: {name} of {listener} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+}
