@@ -44,18 +44,30 @@ public static class Program
             Console.WriteLine($"wrote {preview}");
         }
 
+        // --sheet PREFIXES FILE: the pictures whose names start with one of the comma-separated prefixes, enlarged.
+        var sheet = Array.IndexOf(args, "--sheet");
+        if (sheet >= 0 && sheet + 2 < args.Length)
+        {
+            var prefix = args[sheet + 1];
+            painter.SaveSheet(args[sheet + 2], library.PictureList.Where(p => prefix.Split(',').Any(x => p.Name.StartsWith(x, StringComparison.Ordinal))).Select(p => p.Name), RigScale(args) / 100);
+            Console.WriteLine($"wrote {args[sheet + 2]}");
+        }
+
         if (rigs is not null)
         {
             foreach (var name in library.Rigs.Keys)
             {
                 var path = Path.Combine(rigs, name + ".png");
-                painter.SaveRigPreview(path, name, 160);
+                painter.SaveRigPreview(path, name, RigScale(args));
                 Console.WriteLine($"wrote {path}");
             }
         }
 
         return errors.Count == 0 ? 0 : 1;
     }
+
+    private static float RigScale(string[] args) =>
+        Option(args, "--rig-scale") is { } text && float.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out var scale) ? scale : 160;
 
     private static string? Option(string[] args, string name)
     {

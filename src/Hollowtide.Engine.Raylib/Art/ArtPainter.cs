@@ -91,6 +91,36 @@ public sealed class ArtPainter
         Save(bitmap, pngPath);
     }
 
+    /// <summary>Writes chosen pictures side by side at a scale as a PNG, for a close look at small art.</summary>
+    public void SaveSheet(string pngPath, IEnumerable<string> pictureNames, float scale)
+    {
+        var atlas = Atlas ?? Paint();
+        var regions = pictureNames.Where(atlas.Regions.ContainsKey).Select(n => atlas.Regions[n]).ToList();
+        const int gap = 12;
+        var width = gap + regions.Sum(r => (int)MathF.Ceiling(r.Width * scale) + gap);
+        var height = (2 * gap) + (regions.Count == 0 ? 0 : regions.Max(r => (int)MathF.Ceiling(r.Height * scale)));
+        using var bitmap = new SKBitmap(new SKImageInfo(Math.Max(width, 1), Math.Max(height, 1), SKColorType.Rgba8888, SKAlphaType.Premul));
+        var pageBitmaps = atlas.Pages.Select(ToBitmap).ToArray();
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            DrawBackdrop(canvas, bitmap.Width, bitmap.Height);
+            float x = gap;
+            foreach (var r in regions)
+            {
+                var dest = SKRect.Create(x, gap, r.Width * scale, r.Height * scale);
+                canvas.DrawBitmap(pageBitmaps[r.Page], SKRect.Create(r.X, r.Y, r.Width, r.Height), dest, new SKSamplingOptions(SKFilterMode.Linear));
+                x += MathF.Ceiling(r.Width * scale) + gap;
+            }
+        }
+
+        foreach (var b in pageBitmaps)
+        {
+            b.Dispose();
+        }
+
+        Save(bitmap, pngPath);
+    }
+
     /// <summary>
     /// Writes a PNG of a rig drawn the way the game draws it (each part's picture under its world
     /// matrix): one figure per pose, and the first pose again turned to face left.
