@@ -26,7 +26,11 @@ public static class Program
             Console.Error.WriteLine(error);
         }
 
-        Console.WriteLine($"parse: {parse.TotalMilliseconds:F1} ms for {library.Pictures.Count} pictures, {library.Rigs.Count} rigs, {errors.Count} errors");
+        // A second parse shows the cost of a --validate pass once the code is warm.
+        clock.Restart();
+        _ = ArtLibrary.Load(content, new ContentErrors());
+        var warm = clock.Elapsed;
+        Console.WriteLine($"parse: {parse.TotalMilliseconds:F1} ms cold, {warm.TotalMilliseconds:F1} ms warm, for {library.Pictures.Count} pictures, {library.Rigs.Count} rigs, {errors.Count} errors");
 
         // The first paint pays for loading the native library; later ones show the steady cost.
         var painter = new ArtPainter(library);

@@ -349,7 +349,7 @@ public sealed class PathData
 
             if (digits == 0)
             {
-                return Fail(i < text.Length
+                return Fail(start < text.Length
                     ? $"expected a number for '{letter}', found '{text[start]}'"
                     : $"expected a number for '{letter}', found the end of the data");
             }
