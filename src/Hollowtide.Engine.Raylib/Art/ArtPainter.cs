@@ -73,8 +73,8 @@ public sealed class ArtPainter
     public void SavePreview(string pngPath)
     {
         var atlas = Atlas ?? Paint();
-        var width = atlas.Pages.Max(p => p.Width);
-        var height = atlas.Pages.Sum(p => p.Height + 8);
+        var width = Math.Max(1, atlas.Pages.Count == 0 ? 0 : atlas.Pages.Max(p => p.Width));
+        var height = Math.Max(1, atlas.Pages.Sum(p => p.Height + 8));
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {

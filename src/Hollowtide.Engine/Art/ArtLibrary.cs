@@ -50,7 +50,17 @@ public sealed class ArtLibrary
             return Parse(sources, errors);
         }
 
-        var files = Directory.GetFiles(folder, "*.json");
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add("art", 0, "", null, $"folder cannot be listed: {e.Message}");
+            files = [];
+        }
+
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
@@ -59,11 +69,7 @@ public sealed class ArtLibrary
             {
                 sources.Add((file, System.IO.File.ReadAllText(path)));
             }
-            catch (IOException e)
-            {
-                errors.Add(file, 0, "", null, $"cannot be read: {e.Message}");
-            }
-            catch (UnauthorizedAccessException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 errors.Add(file, 0, "", null, $"cannot be read: {e.Message}");
             }

@@ -228,4 +228,16 @@ public class ArtLibraryErrorTests
             library.Picture("a")!.Shapes.Select(s => s.Outline));
         Assert.Equal(new ArtColor(255, 255, 255, 64), library.Picture("a")!.Shapes[4].Fill.Color);
     }
+
+    [Fact]
+    public void A_missing_art_folder_is_an_error_and_an_empty_library()
+    {
+        var errors = new ContentErrors();
+        var library = ArtLibrary.Load(Path.Combine(Path.GetTempPath(), $"hollowtide-none-{Guid.NewGuid():N}"), errors);
+
+        var error = Assert.Single(errors.All);
+        Assert.Equal("art", error.File);
+        Assert.Contains("folder not found", error.Message, StringComparison.Ordinal);
+        Assert.Empty(library.Pictures);
+    }
 }
