@@ -1,6 +1,7 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Storage;
+using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -56,6 +57,8 @@ public sealed class GameRun : IFrameSystem
     internal GameManager? GameManager { get; set; }
 
     internal SpawnSystemHelper? SpawnSystemHelper { get; set; }
+
+    internal GameMode? GameMode { get; set; }
 
     internal int LossCount { get; set; }
 
