@@ -1,5 +1,7 @@
 using Hollowtide.Engine.Diagnostics;
+using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Scenes;
+using Hollowtide.Engine.Storage;
 
 namespace Hollowtide.Engine.Core;
 
@@ -44,6 +46,12 @@ public abstract class Component
     public SceneManager Scenes => Runtime.Scenes;
 
     public Resources Resources => Runtime.Resources;
+
+    public Application Application => Runtime.Application;
+
+    public Screen Screen => Runtime.Screen;
+
+    public SavedValues SavedValues => Runtime.SavedValues;
 
     /// <summary>Whether this component takes part; a disabled component gets no updates.</summary>
     public bool Enabled

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hollowtide.Engine.Diagnostics;
+using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Scenes;
+using Hollowtide.Engine.Storage;
 
 namespace Hollowtide.Engine.Core;
 
@@ -28,7 +30,17 @@ public sealed class Runtime
         Routines = new RoutineScheduler(this);
         TimedCalls = new TimedCallScheduler(this);
         Scenes = new SceneManager(this);
+        Application = new Application(Log, new RecordingUrlOpener(), dataPath: "", isHeadless: true);
+        Screen = new Screen(Log);
     }
+
+    /// <summary>Quit, web addresses, reachability, frame rate, data folder. Hosts replace the headless default.</summary>
+    public Application Application { get; set; }
+
+    public Screen Screen { get; set; }
+
+    /// <summary>The persistent key-value store; an in-memory one until a host opens the save file.</summary>
+    public SavedValues SavedValues { get; set; } = SavedValues.InMemory();
 
     public GameTime Time { get; } = new();
 

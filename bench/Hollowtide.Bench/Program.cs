@@ -1,0 +1,16 @@
+namespace Hollowtide.Bench;
+
+/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [frame]</c>.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        if (which is "all" or "frame")
+        {
+            FrameBench.Run();
+        }
+
+        return 0;
+    }
+}
