@@ -1,6 +1,6 @@
 namespace Hollowtide.Bench;
 
-/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [frame]</c>.</summary>
+/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [frame|content]</c>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -9,6 +9,11 @@ public static class Program
         if (which is "all" or "frame")
         {
             FrameBench.Run();
+        }
+
+        if (which is "all" or "content")
+        {
+            ContentBench.Run();
         }
 
         return 0;

@@ -6,7 +6,7 @@ namespace Hollowtide.Content.Tests;
 
 public sealed class RepoContentTests
 {
-    private static ContentSetup GameSetup() => ContentSetup.CreateDefault().AddAssembly(Assembly.Load("Hollowtide.Game"));
+    private static ContentSetup GameSetup() => ContentSetup.ForAssemblies(Assembly.Load("Hollowtide.Game"));
 
     [Fact]
     public void EveryContentFileOfTheRepositoryValidates()

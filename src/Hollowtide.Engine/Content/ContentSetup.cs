@@ -29,6 +29,18 @@ public sealed class ContentSetup
     /// <summary>A setup with the engine's own components, binders and validators.</summary>
     public static ContentSetup CreateDefault() => new ContentSetup().AddAssembly(typeof(GameObject).Assembly);
 
+    /// <summary>The engine's setup plus the given (game) assemblies.</summary>
+    public static ContentSetup ForAssemblies(params IEnumerable<Assembly> assemblies)
+    {
+        var setup = CreateDefault();
+        foreach (var assembly in assemblies)
+        {
+            setup.AddAssembly(assembly);
+        }
+
+        return setup;
+    }
+
     /// <summary>
     /// Registers an assembly's components, and makes one of each of its public <see cref="IContentValidator"/>
     /// and <see cref="IValueBinderModule"/> types (those with a parameterless constructor), so a subsystem
