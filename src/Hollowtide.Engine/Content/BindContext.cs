@@ -401,7 +401,17 @@ public sealed class BindContext
             return null;
         }
 
-        var instance = Activator.CreateInstance(type)!;
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            Error(node, $"{TypeName(type)} could not be made: its constructor failed with {e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
+            return null;
+        }
+
         var fields = s_dataFields.GetOrAdd(type, static t => ByContentName(DataFields(t)));
         var field = Field;
         foreach (var (name, value) in node.Members)
