@@ -4,6 +4,7 @@ using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
+using Hollowtide.Game.Core;
 
 namespace Hollowtide;
 
@@ -91,6 +92,9 @@ public static class GameLauncher
             }
 
             GameContent.Load(runtime, contentRoot);
+
+            // Before the first scene wakes, so its settings object takes the switch up.
+            GameRun.Of(runtime).DeveloperMode = options.Dev;
             var sceneName = options.Scene ?? (runtime.Scenes.Source.BuildOrder.Count > 0 ? runtime.Scenes.Source.BuildOrder[0] : null);
             if (sceneName is null || !runtime.Scenes.LoadSceneNow(sceneName))
             {

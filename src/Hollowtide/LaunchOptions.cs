@@ -18,4 +18,7 @@ public sealed record LaunchOptions
     public bool Validate { get; init; }
 
     public string? ContentRoot { get; init; }
+
+    /// <summary>Developer mode: the developer keys that reload levels, erase saved values and grant coins work.</summary>
+    public bool Dev { get; init; }
 }

@@ -17,9 +17,11 @@ public static class Program
         var validate = new Option<bool>("--validate") { Description = "Read every content file, print every error, exit 1 if there is one." };
         var content = new Option<string?>("--content") { Description = "Read content from this folder instead of the content/ folder found beside the game.", HelpName = "DIR" };
 
+        var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
+
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, validate, content,
+            headless, dataDir, seed, scene, maxSeconds, report, validate, content, dev,
         };
 
         root.SetAction(parsed =>
@@ -34,6 +36,7 @@ public static class Program
                 ReportPath = parsed.GetValue(report),
                 Validate = parsed.GetValue(validate),
                 ContentRoot = parsed.GetValue(content),
+                Dev = parsed.GetValue(dev),
             };
 
             if (options.MaxSeconds is < 0)
