@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Engine.Input;
@@ -64,6 +65,22 @@ public sealed class InputState : IFrameSystem
             _bindings = value ?? InputBindings.CreateDefault();
             ApplyBindings(_bindings);
         }
+    }
+
+    /// <summary>
+    /// Reads the binding table from <paramref name="path"/> (normally <c>content/input.json</c>) and binds it;
+    /// a missing file binds the built-in table. Every fault is logged as an error and returned.
+    /// </summary>
+    public ContentErrors LoadBindings(string path)
+    {
+        var errors = new ContentErrors();
+        Bindings = InputBindings.LoadFile(path, errors);
+        foreach (var error in errors.All)
+        {
+            _runtime.Log.Error(error.ToString());
+        }
+
+        return errors;
     }
 
     /// <summary>Whether the on-screen stick and buttons are shown and take touches.</summary>

@@ -80,6 +80,31 @@ public sealed class InputBindingsTests
         Assert.Equal("Shoot", Assert.Single(table.buttons).name);
     }
 
+    [Fact]
+    public void Loading_into_the_game_binds_what_is_good_and_logs_each_fault_with_its_place()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"input-{Guid.NewGuid():N}.json");
+        File.WriteAllText(path, "{\n \"buttons\": {\n  \"Shoot\": { \"keys\": [\"L\", \"Trigger\"] }\n }\n}\n");
+        try
+        {
+            var runtime = new Hollowtide.Engine.Core.Runtime();
+            var log = new Hollowtide.Engine.Diagnostics.CaptureLogSink();
+            runtime.Log.AddSink(log);
+            var input = runtime.Input();
+
+            input.LoadBindings(path);
+            runtime.SimulatedInput().HoldKey(Key.L);
+            runtime.Frame(1f / 60f);
+
+            Assert.True(input.GetButtonDown("Shoot"));
+            Assert.StartsWith($"{path}:3: buttons/Shoot: field 'keys': 'Trigger' is not a key", Assert.Single(log.Errors), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("{\n \"axes\": {\n", 3)]
     [InlineData("[1, 2]", 1)]
