@@ -53,23 +53,7 @@ public abstract class Selectable : Component
     /// <summary>The mouse is over this control.</summary>
     public bool IsHovered { get; internal set; }
 
-    public SelectionState State
-    {
-        get
-        {
-            if (!IsInteractable)
-            {
-                return SelectionState.Disabled;
-            }
-
-            if (IsPressed && PointerOverWhilePressed)
-            {
-                return SelectionState.Pressed;
-            }
-
-            return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
-        }
-    }
+    public SelectionState State => StateWith(IsInteractable);
 
     internal const int NoPointer = int.MinValue;
 
@@ -122,15 +106,15 @@ public abstract class Selectable : Component
         IsHovered = false;
     }
 
-    /// <summary>Moves the target graphic's tint toward the current state's colour.</summary>
-    internal void UpdateLook(float realDeltaTime)
+    /// <summary>Moves the target graphic's tint toward the state's colour; the widget pass knows whether groups allow use.</summary>
+    internal void UpdateLook(float realDeltaTime, bool groupsAllow)
     {
         if (targetGraphic is null || targetGraphic.IsDestroyed)
         {
             return;
         }
 
-        var wanted = StateColor(State) * colorMultiplier;
+        var wanted = StateColor(StateWith(interactable && groupsAllow && IsActiveAndEnabled)) * colorMultiplier;
         wanted = wanted.Clamped();
         if (!_lookApplied || fadeDuration <= 0f)
         {
@@ -150,6 +134,21 @@ public abstract class Selectable : Component
 
         _fadeElapsed = Math.Min(fadeDuration, _fadeElapsed + realDeltaTime);
         targetGraphic.TintColor = Color.Lerp(_fadeFrom, _fadeTo, _fadeElapsed / fadeDuration);
+    }
+
+    private SelectionState StateWith(bool usable)
+    {
+        if (!usable)
+        {
+            return SelectionState.Disabled;
+        }
+
+        if (IsPressed && PointerOverWhilePressed)
+        {
+            return SelectionState.Pressed;
+        }
+
+        return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     private Color StateColor(SelectionState state) => state switch

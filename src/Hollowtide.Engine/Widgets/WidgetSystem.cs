@@ -254,7 +254,7 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
 
             if (state.Draw)
             {
-                control.UpdateLook(state.Dt);
+                control.UpdateLook(state.Dt, state.Interactable);
             }
         }
 
