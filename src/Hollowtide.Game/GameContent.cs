@@ -1,12 +1,14 @@
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 
 namespace Hollowtide.Game;
 
 /// <summary>
 /// Loads everything under content/ into a running game, assets first so that templates and scenes can
-/// name them: animations, then project settings, templates and scenes. Every error is logged with its file and line.
+/// name them: control bindings and animations, then project settings, templates and scenes. Every error
+/// is logged with its file and line.
 /// </summary>
 public static class GameContent
 {
@@ -15,12 +17,15 @@ public static class GameContent
 
     public static LoadedContent Load(Runtime runtime, string contentRoot)
     {
-        var assetErrors = new ContentErrors();
-        AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
-        foreach (var error in assetErrors.All)
+        var assetErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        var animationErrors = new ContentErrors();
+        AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), animationErrors);
+        foreach (var error in animationErrors.All)
         {
             runtime.Log.Error(error.ToString());
         }
+
+        assetErrors.AddRange(animationErrors);
 
         var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
         content.Errors.AddRange(assetErrors);
