@@ -4,15 +4,15 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Audio.Synthesis;
 using Hollowtide.Engine.Content;
 
-namespace Hollowtide.Bench.Audio;
+namespace Hollowtide.Bench;
 
 /// <summary>
 /// Times the synthesis of the game's sounds, as it runs at game start, and can write every clip as a WAV
-/// for listening: <c>dotnet run -c Release --project bench/Hollowtide.Bench.Audio -- [--wav DIR] [--runs N] [--content DIR]</c>.
+/// for listening: <c>dotnet run -c Release --project bench/Hollowtide.Bench audio [--wav DIR] [--runs N] [--content DIR]</c>.
 /// </summary>
-public static class Program
+public static class AudioBench
 {
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         string? wavFolder = null;
         string? content = null;

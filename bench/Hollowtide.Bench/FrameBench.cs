@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Bench;
+
+/// <summary>One frame of 1,000 objects, each with an updating component and a pending routine; and template copies.</summary>
+public static class FrameBench
+{
+    public static void Run()
+    {
+        var runtime = new Runtime(seed: 1);
+        for (var i = 0; i < 1000; i++)
+        {
+            var obj = runtime.CreateObject("walker " + i);
+            obj.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
+            var walker = obj.AddComponent<Walker>();
+            walker.StartRoutine(walker.Pace());
+        }
+
+        Measure.Print(Measure.Run("frame: 1,000 objects, update + routine", () => runtime.Frame(1f / 60f), callsPerRound: 200));
+
+        var template = BuildTemplate(20);
+        var empty = new Runtime(seed: 1);
+        Measure.Print(Measure.Run("instantiate + remove + frame: 20-object template", () =>
+        {
+            empty.Destroy(empty.Instantiate(template));
+            empty.Frame(1f / 60f);
+        }, callsPerRound: 200));
+        Measure.Print(Measure.Run("copy only (detached): 20-object template", () => ObjectCloner.Clone(template), callsPerRound: 200));
+    }
+
+    private static GameObject BuildTemplate(int objects)
+    {
+        var root = new GameObject("root");
+        var parent = root;
+        for (var i = 1; i < objects; i++)
+        {
+            var child = new GameObject("part " + i);
+            var link = child.AddComponent<Link>();
+            link.target = root;
+            link.speed = i;
+            link.points = [Vector2.One, Vector2.UnitX];
+            child.Transform.SetParent(parent.Transform);
+            parent = i % 4 == 0 ? root : child;
+        }
+
+        return root;
+    }
+
+    private sealed class Walker : Behaviour
+    {
+        public float speed = 1f;
+        private float _x;
+
+        protected override void Update() => _x += speed * Time.DeltaTime;
+
+        public IEnumerator Pace()
+        {
+            var wait = new WaitForSeconds(0.5f);
+            while (true)
+            {
+                yield return wait;
+                speed = -speed;
+            }
+        }
+    }
+
+    private sealed class Link : Behaviour
+    {
+        public GameObject? target;
+        public float speed;
+        public Vector2[] points = [];
+    }
+}

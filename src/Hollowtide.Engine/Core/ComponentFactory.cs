@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Hollowtide.Engine.Core;
+
+/// <summary>Makes components by type and knows, once per type, which per-frame hooks it overrides.</summary>
+internal static class ComponentFactory
+{
+    private static readonly ConcurrentDictionary<Type, Func<Component>> s_makers = new();
+    private static readonly ConcurrentDictionary<Type, LifecycleHooks> s_hooks = new();
+
+    public static Component Create(Type type) => s_makers.GetOrAdd(type, static t =>
+        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+
+    public static LifecycleHooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
+    {
+        var hooks = LifecycleHooks.None;
+        if (Overrides(t, nameof(Component.FixedUpdate)))
+        {
+            hooks |= LifecycleHooks.FixedUpdate;
+        }
+
+        if (Overrides(t, nameof(Component.Update)))
+        {
+            hooks |= LifecycleHooks.Update;
+        }
+
+        if (Overrides(t, nameof(Component.LateUpdate)))
+        {
+            hooks |= LifecycleHooks.LateUpdate;
+        }
+
+        return hooks;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+    }
+}

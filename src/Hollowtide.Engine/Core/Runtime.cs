@@ -1,0 +1,752 @@
+using System.Numerics;
+using Hollowtide.Engine.Diagnostics;
+using Hollowtide.Engine.Platform;
+using Hollowtide.Engine.Scenes;
+using Hollowtide.Engine.Storage;
+
+namespace Hollowtide.Engine.Core;
+
+/// <summary>
+/// One running game: its clock, log, random source, scenes, resources, routines, timed calls and frame
+/// systems, driven one frame at a time by a host (the desktop window or the headless host).
+/// Nothing here is static, so any number of games can run side by side in tests.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly List<Component> _fixedList = [];
+    private readonly List<Component> _updateList = [];
+    private readonly List<Component> _lateList = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<GameObject> _removals = [];
+    private readonly List<Component> _componentRemovals = [];
+    private readonly List<(GameObject Target, double Due)> _delayedRemovals = [];
+    private bool _listsNeedCompaction;
+
+    public Runtime(int seed = 0, Log? log = null)
+    {
+        Log = log ?? new Log();
+        Random = new RandomSource(seed);
+        Routines = new RoutineScheduler(this);
+        TimedCalls = new TimedCallScheduler(this);
+        Scenes = new SceneManager(this);
+        Application = new Application(Log, new RecordingUrlOpener(), dataPath: "", isHeadless: true);
+        Screen = new Screen(Log);
+    }
+
+    /// <summary>Quit, web addresses, reachability, frame rate, data folder. Hosts replace the headless default.</summary>
+    public Application Application { get; set; }
+
+    public Screen Screen { get; set; }
+
+    /// <summary>The persistent key-value store; an in-memory one until a host opens the save file.</summary>
+    public SavedValues SavedValues { get; set; } = SavedValues.InMemory();
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; }
+
+    public RandomSource Random { get; }
+
+    public SceneManager Scenes { get; }
+
+    public Resources Resources { get; } = new();
+
+    public RoutineScheduler Routines { get; }
+
+    public TimedCallScheduler TimedCalls { get; }
+
+    public IReadOnlyList<IFrameSystem> Systems => _systems;
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var system in _systems)
+        {
+            if (system is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realFrameTime"/> real seconds.</summary>
+    public void Frame(float realFrameTime)
+    {
+        Time.BeginFrame(realFrameTime);
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].FrameStart();
+        }
+
+        RunPendingStarts();
+        while (Time.TryBeginFixedStep())
+        {
+            RunPhase(_fixedList, LifecycleHooks.FixedUpdate);
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                _systems[i].FixedStep();
+            }
+
+            Routines.ResumeFixedWaits();
+            Time.EndFixedStep();
+        }
+
+        RunPendingStarts();
+        RunPhase(_updateList, LifecycleHooks.Update);
+        Routines.ResumeFrameWaits();
+        TimedCalls.RunDue();
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Update();
+        }
+
+        RunPhase(_lateList, LifecycleHooks.LateUpdate);
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].LateUpdate();
+        }
+
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Draw();
+        }
+
+        Routines.ResumeEndOfFrameWaits();
+        ProcessRemovals();
+        Scenes.FrameEnd();
+        ProcessRemovals();
+        CompactLists();
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].FrameEnd();
+        }
+    }
+
+    /// <summary>Makes a new, empty, active object in the active scene (or under <paramref name="parent"/>).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(name);
+        Attach(obj, parent?.GameObject.Scene ?? Scenes.ActiveScene, parent);
+        WakeAndEnable(obj);
+        return obj;
+    }
+
+    public GameObject Instantiate(GameObject original) => Instantiate(original, null, null, null);
+
+    public GameObject Instantiate(GameObject original, Transform parent) => Instantiate(original, null, null, parent);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(original, (Vector3?)position, rotation, parent);
+
+    public T Instantiate<T>(T original) where T : Component
+    {
+        var copy = Instantiate(original.GameObject);
+        return (T)ObjectCloner.Counterpart(original, original.GameObject, copy);
+    }
+
+    private GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var copy = ObjectCloner.Clone(original);
+        var scene = parent?.GameObject.Scene ?? Scenes.ActiveScene;
+        Attach(copy, scene, parent);
+        if (position is { } p)
+        {
+            copy.Transform.Position = p;
+        }
+
+        if (rotation is { } r)
+        {
+            copy.Transform.Rotation = r;
+        }
+
+        WakeAndEnable(copy);
+        return copy;
+    }
+
+    /// <summary>Removes an object and its descendants at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed || target.DestroyRequested)
+        {
+            return;
+        }
+
+        if (target.Runtime != this)
+        {
+            Log.Warning($"Destroy ignored: '{target.Name}' is not part of this game");
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            _delayedRemovals.Add((target, Time.Time + delay));
+            return;
+        }
+
+        target.DestroyRequested = true;
+        _removals.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? target)
+    {
+        if (target is null || target.IsDestroyed || target.DestroyRequested)
+        {
+            return;
+        }
+
+        target.DestroyRequested = true;
+        _componentRemovals.Add(target);
+    }
+
+    /// <summary>Moves a root object into the scene that survives scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject target)
+    {
+        var root = target.Transform.Root.GameObject;
+        if (root.Scene == Scenes.PersistentScene)
+        {
+            return;
+        }
+
+        root.Scene?.RemoveRoot(root);
+        root.SetScene(Scenes.PersistentScene);
+        Scenes.PersistentScene.AddRoot(root);
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T in every loaded scene (active ones unless asked otherwise).</summary>
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                CollectEnabled(root, results, includeInactive);
+            }
+        }
+
+        return [.. results];
+    }
+
+    /// <summary>The first active object with this name in any loaded scene.</summary>
+    public GameObject? FindObject(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = FindByName(root, name);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var scene in Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.Roots)
+            {
+                var found = FindByTag(root, tag);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal void ReportException(Component component, string where, Exception e)
+    {
+        var frame = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        Log.Error($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {where}: {e.GetType().Name}: {e.Message} {frame}".TrimEnd());
+    }
+
+    /// <summary>Puts a detached hierarchy into a scene (under a parent if given) without waking it.</summary>
+    internal void Attach(GameObject root, Scene scene, Transform? parent)
+    {
+        SetRuntime(root);
+        if (parent is not null)
+        {
+            parent.AttachChildUnchecked(root.Transform);
+            root.SetScene(parent.GameObject.Scene);
+            root.SetHierarchyFlag(parent.GameObject.ActiveInHierarchy);
+        }
+        else
+        {
+            root.SetScene(scene);
+            scene.AddRoot(root);
+            root.SetHierarchyFlag(true);
+        }
+    }
+
+    /// <summary>Wakes, then enables, every active object of the given hierarchies: all wakes before any enable.</summary>
+    internal void WakeAndEnable(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var root in roots)
+        {
+            WakeTree(root);
+        }
+
+        foreach (var root in roots)
+        {
+            EnableTree(root);
+        }
+    }
+
+    internal void WakeAndEnable(GameObject root)
+    {
+        WakeTree(root);
+        EnableTree(root);
+    }
+
+    internal void ActivateHierarchy(GameObject root)
+    {
+        root.SetHierarchyFlag(true);
+        WakeAndEnable(root);
+    }
+
+    internal void DeactivateHierarchy(GameObject root)
+    {
+        root.SetHierarchyFlag(false);
+        DisableTree(root);
+    }
+
+    internal void Wake(Component component)
+    {
+        if (component.Awoken || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.Awoken = true;
+        var hooks = component.Hooks;
+        if ((hooks & LifecycleHooks.FixedUpdate) != 0)
+        {
+            _fixedList.Add(component);
+        }
+
+        if ((hooks & LifecycleHooks.Update) != 0)
+        {
+            _updateList.Add(component);
+        }
+
+        if ((hooks & LifecycleHooks.LateUpdate) != 0)
+        {
+            _lateList.Add(component);
+        }
+
+        try
+        {
+            component.Awake();
+        }
+        catch (Exception e)
+        {
+            ReportException(component, "Awake", e);
+        }
+    }
+
+    internal void SignalEnable(Component component)
+    {
+        if (component.EnableSignalled || !component.Enabled || !component.Awoken || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.EnableSignalled = true;
+        if (!component.Started)
+        {
+            _pendingStart.Add(component);
+        }
+
+        try
+        {
+            component.OnEnable();
+        }
+        catch (Exception e)
+        {
+            ReportException(component, "OnEnable", e);
+        }
+    }
+
+    internal void SignalDisable(Component component)
+    {
+        if (!component.EnableSignalled)
+        {
+            return;
+        }
+
+        component.EnableSignalled = false;
+        try
+        {
+            component.OnDisable();
+        }
+        catch (Exception e)
+        {
+            ReportException(component, "OnDisable", e);
+        }
+    }
+
+    /// <summary>Removes a whole scene's objects at once (used by scene loads); hooks run as for any removal.</summary>
+    internal void DestroyImmediately(GameObject root) => DestroyNow(root);
+
+    private void WakeTree(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        {
+            Wake(components[i]);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            WakeTree(children[i].GameObject);
+        }
+    }
+
+    private void EnableTree(GameObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
+        {
+            SignalEnable(components[i]);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            EnableTree(children[i].GameObject);
+        }
+    }
+
+    private void DisableTree(GameObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            SignalDisable(component);
+            if (component is Behaviour behaviour)
+            {
+                behaviour.StopAllRoutines();
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DisableTree(children[i].GameObject);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may add more components; those that are ready start in this same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var component = _pendingStart[i];
+            if (component.Started || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            try
+            {
+                component.Start();
+            }
+            catch (Exception e)
+            {
+                ReportException(component, "Start", e);
+            }
+        }
+
+        // Those not ready are filed again when they are next enabled.
+        _pendingStart.Clear();
+    }
+
+    private void RunPhase(List<Component> list, LifecycleHooks hook)
+    {
+        // Components woken during this phase are appended past the count and wait for their Start.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = list[i];
+            if (!component.Started || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (hook)
+                {
+                    case LifecycleHooks.FixedUpdate: component.FixedUpdate(); break;
+                    case LifecycleHooks.Update: component.Update(); break;
+                    default: component.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                ReportException(component, hook.ToString(), e);
+            }
+        }
+    }
+
+    private void ProcessRemovals()
+    {
+        if (_delayedRemovals.Count > 0)
+        {
+            var now = Time.Time + 1e-5;
+            for (var i = _delayedRemovals.Count - 1; i >= 0; i--)
+            {
+                if (_delayedRemovals[i].Due <= now)
+                {
+                    var target = _delayedRemovals[i].Target;
+                    _delayedRemovals.RemoveAt(i);
+                    Destroy(target);
+                }
+            }
+        }
+
+        for (var i = 0; i < _componentRemovals.Count; i++)
+        {
+            DestroyComponentNow(_componentRemovals[i]);
+        }
+
+        _componentRemovals.Clear();
+
+        // Removal hooks may ask for more removals; they are done in this same pass.
+        for (var i = 0; i < _removals.Count; i++)
+        {
+            DestroyNow(_removals[i]);
+        }
+
+        _removals.Clear();
+    }
+
+    private void DestroyNow(GameObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+
+        if (root.ActiveInHierarchy)
+        {
+            root.SetHierarchyFlag(false);
+            DisableTree(root);
+        }
+
+        MarkDestroyed(root);
+        if (root.Transform.Parent is not null)
+        {
+            root.Transform.DetachUnchecked();
+        }
+        else
+        {
+            root.Scene?.RemoveRoot(root);
+        }
+        _listsNeedCompaction = true;
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component.Awoken && !component.IsDestroyed)
+            {
+                try
+                {
+                    component.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    ReportException(component, "OnDestroy", e);
+                }
+            }
+
+            component.IsDestroyed = true;
+            if (component is Behaviour behaviour)
+            {
+                behaviour.StopAllRoutines();
+                TimedCalls.RemoveOwner(behaviour);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkDestroyed(children[i].GameObject);
+        }
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        SignalDisable(component);
+        if (component.Awoken)
+        {
+            try
+            {
+                component.OnDestroy();
+            }
+            catch (Exception e)
+            {
+                ReportException(component, "OnDestroy", e);
+            }
+        }
+
+        component.IsDestroyed = true;
+        if (component is Behaviour behaviour)
+        {
+            behaviour.StopAllRoutines();
+            TimedCalls.RemoveOwner(behaviour);
+        }
+
+        component.GameObject.RemoveComponentEntry(component);
+        _listsNeedCompaction = true;
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsNeedCompaction)
+        {
+            return;
+        }
+
+        _listsNeedCompaction = false;
+        _fixedList.RemoveAll(static c => c.IsDestroyed);
+        _updateList.RemoveAll(static c => c.IsDestroyed);
+        _lateList.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void SetRuntime(GameObject obj)
+    {
+        obj.Runtime = this;
+        foreach (var child in obj.Transform.Children)
+        {
+            SetRuntime(child.GameObject);
+        }
+    }
+
+    private static void CollectEnabled<T>(GameObject obj, List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (component is T match && !component.IsDestroyed && (includeInactive || component.Enabled))
+            {
+                results.Add(match);
+            }
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectEnabled(child.GameObject, results, includeInactive);
+        }
+    }
+
+    private static GameObject? FindByName(GameObject obj, string name)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Name == name)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindByName(child.GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindByTag(GameObject obj, string tag)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.Tag == tag)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindByTag(child.GameObject, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Hollowtide;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? Scene { get; init; }
+
+    public double? MaxSeconds { get; init; }
+
+    public string? ReportPath { get; init; }
+
+    public bool Validate { get; init; }
+
+    public string? ContentRoot { get; init; }
+}
