@@ -1,10 +1,12 @@
+using Hollowtide.Engine.Core;
+
 namespace Hollowtide.Engine.Audio;
 
 /// <summary>
 /// A sound asset: interleaved float samples in [-1, 1] at a sample rate, mono or stereo.
 /// Clips are shared by every object that plays them and never copied.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : IAsset
 {
     public const int DefaultSampleRate = 44100;
 

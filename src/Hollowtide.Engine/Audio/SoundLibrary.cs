@@ -1,5 +1,6 @@
 using Hollowtide.Engine.Audio.Synthesis;
 using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Engine.Audio;
 
@@ -14,6 +15,19 @@ public static class SoundLibrary
     /// <summary>Reads, checks and synthesises every sound; faults go to <paramref name="errors"/> and loading goes on.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Load(string contentRoot, ContentErrors errors) =>
         Synthesize(Parse(contentRoot, errors));
+
+    /// <summary>Loads every sound and registers each clip in <paramref name="resources"/> under its name.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> LoadInto(Resources resources, string contentRoot, ContentErrors errors)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var clips = Load(contentRoot, errors);
+        foreach (var (name, clip) in clips)
+        {
+            resources.Add(name, clip);
+        }
+
+        return clips;
+    }
 
     /// <summary>Reads and checks every sound file under <paramref name="contentRoot"/>/sounds without synthesising.</summary>
     public static SoundDefinitions Parse(string contentRoot, ContentErrors errors)

@@ -75,8 +75,10 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
     /// <summary>The longest loop a song may have, in seconds; longer ones are almost surely a typing slip.</summary>
     public const double MaximumLoopLength = 120;
 
-    // Lines of each instrument's pattern, for faults found once the whole song is read.
+    // Where each instrument and its pattern stand, for faults found once the whole song is read.
+    private readonly Dictionary<Instrument, int> _instrumentLines = [];
     private readonly Dictionary<Instrument, int> _patternLines = [];
+    private readonly HashSet<Instrument> _patternFaulty = [];
 
     public void ParseText(string text)
     {
@@ -232,8 +234,13 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
         foreach (var instrument in song.Instruments)
         {
-            var line = _patternLines.GetValueOrDefault(instrument, node.KeyLine);
+            var line = _patternLines.GetValueOrDefault(instrument, _instrumentLines[instrument]);
             var path = $"{name}.instruments.{instrument.Name}";
+            if (_patternFaulty.Contains(instrument))
+            {
+                continue;
+            }
+
             if (instrument.PatternSteps == 0)
             {
                 errors.Add(file, line, path, "pattern",
@@ -272,6 +279,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             }
 
             var instrument = new Instrument(name);
+            _instrumentLines[instrument] = item.KeyLine;
             s_instrumentFields.Read(this, item, itemPath, instrument);
             // Hits take the instrument's note, which may be given after the pattern.
             for (var i = 0; i < instrument.Notes.Count; i++)
@@ -349,16 +357,17 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
     private bool ReadPattern(JsonNode node, string path, Instrument instrument)
     {
+        if (node.Kind is not (JsonKind.String or JsonKind.Array))
+        {
+            _patternFaulty.Add(instrument);
+            return WrongType(node, path, "pattern", "a pattern string or a list of them");
+        }
+
         _patternLines[instrument] = node.KeyLine;
         if (node.Kind == JsonKind.String)
         {
             ReadPatternText(node.StringValue, node.KeyLine, path, instrument);
             return true;
-        }
-
-        if (node.Kind != JsonKind.Array)
-        {
-            return WrongType(node, path, "pattern", "a pattern string or a list of them");
         }
 
         foreach (var item in node.Items)

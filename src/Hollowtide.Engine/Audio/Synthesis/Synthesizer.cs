@@ -61,10 +61,12 @@ public static class Synthesizer
             return;
         }
 
-        var scale = Math.Clamp(volume, 0f, 1f) * PeakLimit / peak;
+        var target = Math.Clamp(volume, 0f, 1f) * PeakLimit;
+        var scale = target / peak;
         for (var i = 0; i < buffer.Length; i++)
         {
-            buffer[i] *= scale;
+            // The clamp only catches the last bit of rounding at the peak itself.
+            buffer[i] = Math.Clamp(buffer[i] * scale, -target, target);
         }
     }
 
