@@ -129,4 +129,34 @@ public class SongRendererTests
 
         Assert.True(right < left * 1e-6);
     }
+
+    [Fact]
+    public void Echo_repeats_a_hit_each_delay_quieter_and_on_alternate_sides()
+    {
+        var song = new Song("echo") { tempo = 120, bars = 2, echoSteps = 4, echoFeedback = 0.5 };
+        var click = new Instrument("click") { waveform = Waveform.Sine, attack = 0, decay = 0.02, sustainLevel = 0, release = 0, echo = 1, PatternSteps = song.LoopSteps };
+        click.Notes.Add(new NoteEvent(0, 1, 81, 1f));
+        song.Instruments.Add(click);
+
+        var mix = SongRenderer.RenderMix(song, 44100, loops: 1, wrap: false);
+
+        // Echo k arrives k × 0.5 s later: odd ones on the right, even ones on the left, each half the last.
+        double Energy(int channel, double from)
+        {
+            var sum = 0.0;
+            for (var f = (int)(from * 44100); f < (int)((from + 0.05) * 44100); f++)
+            {
+                sum += Math.Abs(mix[(f * 2) + channel]);
+            }
+
+            return sum;
+        }
+
+        var dry = Energy(0, 0);
+        Assert.Equal(dry, Energy(1, 0.5), dry * 0.01);
+        Assert.True(Energy(0, 0.5) < dry * 1e-3);
+        Assert.Equal(dry * 0.5, Energy(0, 1.0), dry * 0.01);
+        Assert.True(Energy(1, 1.0) < dry * 1e-3);
+        Assert.Equal(dry * 0.25, Energy(1, 1.5), dry * 0.01);
+    }
 }

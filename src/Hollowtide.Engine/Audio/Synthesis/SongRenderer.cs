@@ -60,7 +60,8 @@ public static class SongRenderer
             var angle = (Math.Clamp(instrument.pan, -1, 1) + 1) * Math.PI / 4;
             var left = (float)(Math.Cos(angle) * instrument.volume);
             var right = (float)(Math.Sin(angle) * instrument.volume);
-            var echo = send is null ? 0f : (float)(instrument.echo * instrument.volume);
+            // The send is mono; at echo 1 each repeat is as loud on its side as the instrument heard from the centre.
+            var echo = send is null ? 0f : (float)(instrument.echo * instrument.volume * Math.Sqrt(0.5));
             var chords = Chords(instrument);
             var repeats = Math.Max(1, song.LoopSteps / instrument.PatternSteps);
             for (var loop = 0; loop < loops; loop++)
@@ -219,8 +220,9 @@ public static class SongRenderer
 
     /// <summary>
     /// Ping-pong echoes of the mono send: the first comes <paramref name="delayFrames"/> later on the right,
-    /// each next one <paramref name="feedback"/> times as loud on the other side. Run as a feedback loop; on a
-    /// circular buffer the loop goes round until the echoes carried over from earlier passes have died away.
+    /// each next one <paramref name="feedback"/> times as loud on the other side. A feedback delay line
+    /// runs over the buffer; on a loop it goes round until the echoes carried over from earlier passes
+    /// have died away, and only the last time round is added to the mix.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddEchoes(float[] mix, float[] send, int delayFrames, double feedback, bool wrap)
@@ -239,32 +241,41 @@ public static class SongRenderer
         }
 
         var fb = (float)feedback;
-        var echoLeft = new float[frames];
-        var echoRight = new float[frames];
+        var lineLeft = new float[delayFrames];
+        var lineRight = new float[delayFrames];
+        var tap = 0;
         for (var pass = 0; pass < passes; pass++)
         {
+            var last = pass == passes - 1;
             for (var i = 0; i < frames; i++)
             {
                 var from = i - delayFrames;
-                if (from < 0)
+                var input = 0f;
+                if (from >= 0)
                 {
-                    if (!wrap)
-                    {
-                        continue;
-                    }
-
-                    from = ((from % frames) + frames) % frames;
+                    input = send[from];
+                }
+                else if (wrap)
+                {
+                    input = send[((from % frames) + frames) % frames];
                 }
 
-                echoRight[i] = send[from] + (fb * echoLeft[from]);
-                echoLeft[i] = fb * echoRight[from];
-            }
-        }
+                // The line holds the echo of one delay ago; left and right swap at each repeat.
+                var right = input + (fb * lineLeft[tap]);
+                var left = fb * lineRight[tap];
+                lineLeft[tap] = left;
+                lineRight[tap] = right;
+                if (++tap == delayFrames)
+                {
+                    tap = 0;
+                }
 
-        for (var i = 0; i < frames; i++)
-        {
-            mix[i * 2] += echoLeft[i];
-            mix[(i * 2) + 1] += echoRight[i];
+                if (last)
+                {
+                    mix[i * 2] += left;
+                    mix[(i * 2) + 1] += right;
+                }
+            }
         }
     }
 
