@@ -12,18 +12,23 @@ namespace Hollowtide.Bench;
 /// </summary>
 public static class AudioBench
 {
-    public static int Run(string[] args)
+    /// <summary>The command line's options, given by the harness.</summary>
+    public static IReadOnlyList<string> Options { get; set; } = [];
+
+    public static void Run() => Environment.ExitCode = Math.Max(Environment.ExitCode, Run(Options));
+
+    private static int Run(IReadOnlyList<string> args)
     {
         string? wavFolder = null;
         string? content = null;
         var runs = 15;
-        for (var i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
-                case "--wav" when i + 1 < args.Length: wavFolder = args[++i]; break;
-                case "--content" when i + 1 < args.Length: content = args[++i]; break;
-                case "--runs" when i + 1 < args.Length: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--wav" when i + 1 < args.Count: wavFolder = args[++i]; break;
+                case "--content" when i + 1 < args.Count: content = args[++i]; break;
+                case "--runs" when i + 1 < args.Count: runs = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{args[i]}'; expected --wav DIR, --runs N or --content DIR");
                     return 2;
