@@ -96,7 +96,7 @@ public sealed class AudioSource : Component
 
         if (clip is null)
         {
-            Log.Warning($"AudioSource on '{GameObject.Path}': Play() with no clip; nothing plays");
+            WarnOnce($"AudioSource on '{GameObject.Path}': Play() with no clip; nothing plays");
             return;
         }
 
@@ -174,7 +174,7 @@ public sealed class AudioSource : Component
 
         if (oneShot is null)
         {
-            Log.Warning($"AudioSource on '{GameObject.Path}': PlayOneShot() with no clip; nothing plays");
+            WarnOnce($"AudioSource on '{GameObject.Path}': PlayOneShot() with no clip; nothing plays");
             return;
         }
 
@@ -254,14 +254,23 @@ public sealed class AudioSource : Component
         if (_system is null && GameObject?.Runtime is { } runtime)
         {
             _system = runtime.GetSystem<AudioSystem>();
-            if (_system is null && !_warned)
+            if (_system is null)
             {
-                _warned = true;
-                runtime.Log.Warning($"AudioSource on '{GameObject.Path}': no audio system is running; nothing plays");
+                WarnOnce($"AudioSource on '{GameObject.Path}': no audio system is running; nothing plays");
             }
         }
 
         return _system?.Backend;
+    }
+
+    // A source asked to play every frame must not flood the log: one warning per source is enough to find it.
+    private void WarnOnce(string message)
+    {
+        if (!_warned)
+        {
+            _warned = true;
+            Log.Warning(message);
+        }
     }
 
     /// <summary>A voice began with the fields as they are now (older voices were brought up to date first); the system watches the source from here.</summary>
