@@ -10,10 +10,9 @@ namespace Hollowtide.Game.Core;
 /// only switches the state, tells the listeners, and keeps the highest level passed.
 /// </summary>
 /// <remarks>
-/// Two services join here in later work: the ad pacing (an interstitial after game over and after the
-/// 1st, 4th, 7th... victory of a run, preloaded when the level starts) and the gun manager, which puts
-/// the carried guns back to the picked set when the level is left. Without them every transition works
-/// unchanged.
+/// The ad pacing joins here in later work (an interstitial after game over and after the 1st, 4th, 7th...
+/// victory of a run, preloaded when the level starts); without it every transition works unchanged.
+/// Leaving the level puts the carried guns back to the picked set.
 /// </remarks>
 public sealed class GameManager : Behaviour
 {
@@ -43,6 +42,9 @@ public sealed class GameManager : Behaviour
     /// <see cref="GameState.Success"/> here itself before it calls <see cref="Victory"/>.
     /// </summary>
     public GameState State { get; set; }
+
+    /// <summary>The player of this level; the player writes itself here when it starts and whenever it is enabled.</summary>
+    public Player.PlayerController? Player { get; set; }
 
     /// <summary>Registered listeners in registration order, each at most once.</summary>
     public IReadOnlyList<IListener> listeners => _listeners;
@@ -123,6 +125,9 @@ public sealed class GameManager : Behaviour
         State = GameState.Menu;
         _listeners.Clear();
     }
+
+    // Leaving the level puts the carried guns back to the player's picks.
+    protected override void OnDisable() => Hollowtide.Game.Player.GunManager.Instance?.ResetPlayerCarryGun();
 
     private void Broadcast(Action<IListener> operation, string name)
     {
