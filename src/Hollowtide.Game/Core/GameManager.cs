@@ -1,4 +1,6 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -21,6 +23,7 @@ public sealed class GameManager : Behaviour
     public int levelStarGot;
 
     private readonly List<IListener> _listeners = [];
+    private InputState? _input;
 
     /// <summary>The manager of the level scene loaded now, or none.</summary>
     public static GameManager? Instance => GameRun.Alive(GameRun.Current.GameManager);
@@ -124,6 +127,38 @@ public sealed class GameManager : Behaviour
         GameRun.Enter(Runtime).GameManager = this;
         State = GameState.Menu;
         _listeners.Clear();
+        _input = Runtime.Input();
+    }
+
+    protected override void Update()
+    {
+        if (GameMode.InDeveloperMode && _input is { } input)
+        {
+            DeveloperKeys(input);
+        }
+    }
+
+    // Developer mode only: on a desktop keyboard R and Control+R are pressed by habit.
+    private void DeveloperKeys(InputState input)
+    {
+        var control = input.GetKey(Key.LeftControl);
+        if (input.GetKeyDown(Key.R))
+        {
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.R))
+        {
+            GlobalValue.DeleteAll();
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.U))
+        {
+            GlobalValue.DeleteAll();
+            GlobalValue.LevelPass = 9999;
+            Scenes.LoadScene(0);
+        }
     }
 
     private void Broadcast(Action<IListener> operation, string name)
