@@ -1,4 +1,6 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -20,6 +22,7 @@ public sealed class GameManager : Behaviour
     public int levelStarGot;
 
     private readonly List<IListener> _listeners = [];
+    private InputState? _input;
 
     /// <summary>The manager of the level scene loaded now, or none.</summary>
     public static GameManager? Instance => GameRun.Alive(GameRun.Current.GameManager);
@@ -90,6 +93,7 @@ public sealed class GameManager : Behaviour
     public void Victory()
     {
         Time.TimeScale = 1f;
+        SoundManager.Instance?.PauseMusic(true);
         State = GameState.Success;
 
         // The victory interstitial is due when the count stood at 0: the 1st, 4th, 7th... win of a run.
@@ -106,10 +110,11 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>The level is lost. A second call only resets the time scale again.</summary>
+    /// <summary>The level is lost. A second call only resets the time scale and silences the music again.</summary>
     public void GameOver()
     {
         Time.TimeScale = 1f;
+        SoundManager.Instance?.PauseMusic(true);
         if (State == GameState.GameOver)
         {
             return;
@@ -124,6 +129,38 @@ public sealed class GameManager : Behaviour
         GameRun.Enter(Runtime).GameManager = this;
         State = GameState.Menu;
         _listeners.Clear();
+        _input = Runtime.Input();
+    }
+
+    protected override void Update()
+    {
+        if (GameMode.InDeveloperMode && _input is { } input)
+        {
+            DeveloperKeys(input);
+        }
+    }
+
+    // Developer mode only: on a desktop keyboard R and Control+R are pressed by habit.
+    private void DeveloperKeys(InputState input)
+    {
+        var control = input.GetKey(Key.LeftControl);
+        if (input.GetKeyDown(Key.R))
+        {
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.R))
+        {
+            GlobalValue.DeleteAll();
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.U))
+        {
+            GlobalValue.DeleteAll();
+            GlobalValue.LevelPass = 9999;
+            Scenes.LoadScene(0);
+        }
     }
 
     // Leaving the level puts the carried guns back to the player's picks.
