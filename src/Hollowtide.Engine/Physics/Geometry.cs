@@ -98,6 +98,9 @@ internal static class Geometry
 {
     private const float Parallel = 1e-9f;
 
+    /// <summary>Corners this close to the other box count as touching, so a box lying almost flat is held at its middle.</summary>
+    private const float ContactTolerance = 0.01f;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
@@ -477,7 +480,7 @@ internal static class Geometry
         }
 
         fraction = tEnter;
-        point = ContactPoint(a.Moved(displacement * tEnter), b, 1e-3f);
+        point = ContactPoint(a.Moved(displacement * tEnter), b, ContactTolerance);
         return true;
     }
 
@@ -540,7 +543,7 @@ internal static class Geometry
             }
         }
 
-        point = ContactPoint(a, b, 1e-3f);
+        point = ContactPoint(a, b, ContactTolerance);
         return true;
     }
 

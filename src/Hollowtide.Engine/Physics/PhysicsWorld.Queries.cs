@@ -351,8 +351,78 @@ public sealed partial class PhysicsWorld
     {
         if (_found.Count > 1)
         {
-            CollectionsMarshal.AsSpan(_found).Sort(new FoundOrder());
+            // The library's span sort wraps the comparer in a delegate (an allocation per call); this does not.
+            Sort(CollectionsMarshal.AsSpan(_found));
         }
+    }
+
+    private static void Sort(Span<Found> items)
+    {
+        var order = new FoundOrder();
+        while (items.Length > 16)
+        {
+            var pivot = MedianOfThree(items[0], items[items.Length / 2], items[^1], order);
+            int left = 0, right = items.Length - 1;
+            while (left <= right)
+            {
+                while (order.Compare(items[left], pivot) < 0)
+                {
+                    left++;
+                }
+
+                while (order.Compare(items[right], pivot) > 0)
+                {
+                    right--;
+                }
+
+                if (left <= right)
+                {
+                    (items[left], items[right]) = (items[right], items[left]);
+                    left++;
+                    right--;
+                }
+            }
+
+            // Recurse into the smaller part, loop on the larger.
+            if (right + 1 < items.Length - left)
+            {
+                Sort(items[..(right + 1)]);
+                items = items[left..];
+            }
+            else
+            {
+                Sort(items[left..]);
+                items = items[..(right + 1)];
+            }
+        }
+
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && order.Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+    }
+
+    private static Found MedianOfThree(Found a, Found b, Found c, FoundOrder order)
+    {
+        if (order.Compare(a, b) > 0)
+        {
+            (a, b) = (b, a);
+        }
+
+        if (order.Compare(b, c) > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        return order.Compare(a, b) > 0 ? a : b;
     }
 
     private readonly record struct Found(int Proxy, int Id, float Distance, Vector2 Point, Vector2 Normal, Vector2 Centroid);

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private const float BounceThreshold = 1f;
 
     private const int SweepIterations = 4;
+    private const float MaxTurn = MathF.PI / 2f;
     private const int PushIterations = 2;
 
     private readonly List<int> _bodyShapes = [];
@@ -135,7 +136,14 @@ public sealed partial class PhysicsWorld
         body.AngularSpeed = spin;
         CollectSolidShapes(body);
         var moved = _bodyShapes.Count == 0 ? velocity * dt : Sweep(body, position, dt);
-        var turn = Math.Clamp(body.AngularSpeed * dt, -MathF.PI / 2f, MathF.PI / 2f);
+        // At most a quarter turn a step: faster spins are slowed to that, as a step could not show them.
+        var turn = body.AngularSpeed * dt;
+        if (MathF.Abs(turn) > MaxTurn)
+        {
+            body.AngularSpeed *= MaxTurn / MathF.Abs(turn);
+            turn = MathF.CopySign(MaxTurn, turn);
+        }
+
         Place(body, position + moved, turn);
         if (_bodyShapes.Count > 0)
         {
@@ -161,9 +169,21 @@ public sealed partial class PhysicsWorld
     {
         var moved = Vector2.Zero;
         var remaining = dt;
+        Span<Vector2> touched = stackalloc Vector2[SweepIterations];
+        var touchedCount = 0;
         for (var iteration = 0; iteration < SweepIterations && remaining > 0f; iteration++)
         {
+            // Slide along what was touched this step, even where a spin keeps the touching point clear of it.
             var step = body.Velocity * remaining;
+            for (var i = 0; i < touchedCount; i++)
+            {
+                var into = Vector2.Dot(step, touched[i]);
+                if (into < 0f)
+                {
+                    step -= touched[i] * into;
+                }
+            }
+
             var length = step.Length();
             if (length < 1e-7f)
             {
@@ -182,6 +202,7 @@ public sealed partial class PhysicsWorld
             moved += direction * travel;
             var center = start + moved + body.CenterOffset;
             ApplyContact(body, center, _proxies[other].Body, normal, point + (direction * (travel - (fraction * reach))), Friction(own, other), Bounce(own, other), allowBounce: true);
+            touched[touchedCount++] = normal;
             remaining *= 1f - MathF.Min(1f, travel / length);
         }
 
@@ -280,18 +301,34 @@ public sealed partial class PhysicsWorld
         var rb = other is null ? Vector2.Zero : point - (other.Position + other.CenterOffset);
         var relative = PointVelocity(body, ra) - (other is null || other.bodyType == RigidbodyType2D.Static ? Vector2.Zero : PointVelocity(other, rb));
         var approach = Vector2.Dot(relative, normal);
-        if (approach >= 0f)
+        float jn;
+        if (approach < 0f)
         {
-            return;
+            var restitution = allowBounce && -approach > BounceThreshold ? bounce : 0f;
+            var normalMass = EffectiveMass(body, ra, normal) + (dynamicOther is null ? 0f : EffectiveMass(dynamicOther, rb, normal));
+            jn = -(1f + restitution) * approach / normalMass;
+            Apply(body, ra, normal * jn);
+            if (dynamicOther is not null)
+            {
+                Apply(dynamicOther, rb, normal * -jn);
+            }
         }
-
-        var restitution = allowBounce && -approach > BounceThreshold ? bounce : 0f;
-        var normalMass = EffectiveMass(body, ra, normal) + (dynamicOther is null ? 0f : EffectiveMass(dynamicOther, rb, normal));
-        var jn = -(1f + restitution) * approach / normalMass;
-        Apply(body, ra, normal * jn);
-        if (dynamicOther is not null)
+        else
         {
-            Apply(dynamicOther, rb, normal * -jn);
+            // A spin can carry the touching point clear while the body itself still drives into the surface
+            // (one contact point stands in for a whole edge): stop that drive through the centre instead.
+            var drive = Vector2.Dot(body.Velocity - (dynamicOther?.Velocity ?? Vector2.Zero), normal);
+            if (drive >= 0f)
+            {
+                return;
+            }
+
+            jn = -drive / (body.InverseMass + (dynamicOther?.InverseMass ?? 0f));
+            Apply(body, Vector2.Zero, normal * jn);
+            if (dynamicOther is not null)
+            {
+                Apply(dynamicOther, Vector2.Zero, normal * -jn);
+            }
         }
 
         var tangent = new Vector2(-normal.Y, normal.X);

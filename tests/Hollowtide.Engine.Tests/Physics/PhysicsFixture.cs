@@ -26,8 +26,16 @@ internal sealed class PhysicsFixture
     {
         var obj = Runtime.CreateObject(name, parent);
         obj.Layer = layer;
-        obj.Transform.Position = new Vector3(position, 0f);
-        obj.Transform.Rotation = Angles.AboutZ(angle);
+        if (parent is null)
+        {
+            obj.Transform.Position = new Vector3(position, 0f);
+            obj.Transform.Rotation = Angles.AboutZ(angle);
+        }
+        else
+        {
+            obj.Transform.LocalPosition = new Vector3(position, 0f);
+            obj.Transform.LocalRotation = Angles.AboutZ(angle);
+        }
         return obj;
     }
 

@@ -237,6 +237,7 @@ public sealed class QueryTests
             f.World.RaycastAll(point, direction, 30f, mask, hits);
             var crossed = live.Where(c => Geometry.RayCast(c.ComputeShape(), point, direction, 30f, out _, out _)).ToHashSet();
             Assert.Equal(crossed, hits.Select(h => h.Collider!).ToHashSet());
+            Assert.True(hits.Zip(hits.Skip(1)).All(pair => pair.First.Distance <= pair.Second.Distance), "hits out of order");
             var first = f.World.Raycast(point, direction, 30f, mask);
             Assert.Equal(hits.Count > 0 ? hits[0].Collider : null, first.Collider);
             if (round % 20 == 0)
@@ -244,5 +245,21 @@ public sealed class QueryTests
                 f.Step();
             }
         }
+    }
+
+    [Fact]
+    public void A_long_row_of_hits_comes_back_in_order()
+    {
+        var f = new PhysicsFixture();
+        var order = Enumerable.Range(0, 60).OrderBy(i => (i * 37) % 61).ToList();
+        foreach (var i in order)
+        {
+            f.Box($"post{i:00}", new Vector2(i * 2f, 0f), Vector2.One);
+        }
+
+        var hits = new List<RaycastHit2D>();
+        f.World.RaycastAll(new Vector2(-5f, 0f), Vector2.UnitX, 200f, LayerMask.Everything, hits);
+
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => $"post{i:00}"), hits.Select(h => h.Collider!.Name));
     }
 }
