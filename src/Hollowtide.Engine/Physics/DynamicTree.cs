@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Hollowtide.Engine.Physics;
 
@@ -76,11 +78,10 @@ internal sealed class DynamicTree
         Span<int> stack = stackalloc int[StackSize];
         var top = 0;
         stack[top++] = _root;
-        var nodes = _nodes;
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
         while (top > 0)
         {
-            var id = stack[--top];
-            ref readonly var node = ref nodes[id];
+            ref readonly var node = ref Unsafe.Add(ref nodes, stack[--top]);
             if (!node.Box.Overlaps(box))
             {
                 continue;
@@ -109,20 +110,30 @@ internal sealed class DynamicTree
             return maxDistance;
         }
 
-        var inverse = new Vector2(1f / direction.X, 1f / direction.Y);
-        Span<int> stack = stackalloc int[StackSize];
+        // A zero component gets a huge finite inverse, so the slab products stay numbers.
+        var inverse = new Vector2(SafeInverse(direction.X), SafeInverse(direction.Y));
+        var grow = new Vector2(inflate);
+        // Entries hold each node with the distance at which the ray meets it, so a nearer hit can skip it unopened.
+        Span<Entry> stackSpan = stackalloc Entry[StackSize];
+        ref var stack = ref MemoryMarshal.GetReference(stackSpan);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        if (!RayHitsBox(Unsafe.Add(ref nodes, _root).Box, grow, origin, inverse, maxDistance, out var rootEntry))
+        {
+            return maxDistance;
+        }
+
         var top = 0;
-        stack[top++] = _root;
-        var nodes = _nodes;
+        Unsafe.Add(ref stack, top++) = new Entry(_root, rootEntry);
         while (top > 0)
         {
-            var id = stack[--top];
-            ref readonly var node = ref nodes[id];
-            if (!RayHitsBox(node.Box, inflate, origin, inverse, maxDistance, out _))
+            var entry = Unsafe.Add(ref stack, --top);
+            if (entry.Distance > maxDistance)
             {
+                // Clipped by a nearer hit since it was pushed.
                 continue;
             }
 
+            ref readonly var node = ref Unsafe.Add(ref nodes, entry.Node);
             if (node.Child1 == Null)
             {
                 var result = visitor.Visit(node.Item, maxDistance);
@@ -135,70 +146,46 @@ internal sealed class DynamicTree
                 continue;
             }
 
-            // Push the farther child first so the nearer one is searched first and clips the other.
-            var hit1 = RayHitsBox(nodes[node.Child1].Box, inflate, origin, inverse, maxDistance, out var t1);
-            var hit2 = RayHitsBox(nodes[node.Child2].Box, inflate, origin, inverse, maxDistance, out var t2);
+            // The farther child goes on the stack first, so the nearer one is searched first and clips the other.
+            var hit1 = RayHitsBox(Unsafe.Add(ref nodes, node.Child1).Box, grow, origin, inverse, maxDistance, out var t1);
+            var hit2 = RayHitsBox(Unsafe.Add(ref nodes, node.Child2).Box, grow, origin, inverse, maxDistance, out var t2);
             if (hit1 && hit2)
             {
                 if (t1 <= t2)
                 {
-                    stack[top++] = node.Child2;
-                    stack[top++] = node.Child1;
+                    Unsafe.Add(ref stack, top++) = new Entry(node.Child2, t2);
+                    Unsafe.Add(ref stack, top++) = new Entry(node.Child1, t1);
                 }
                 else
                 {
-                    stack[top++] = node.Child1;
-                    stack[top++] = node.Child2;
+                    Unsafe.Add(ref stack, top++) = new Entry(node.Child1, t1);
+                    Unsafe.Add(ref stack, top++) = new Entry(node.Child2, t2);
                 }
             }
             else if (hit1)
             {
-                stack[top++] = node.Child1;
+                Unsafe.Add(ref stack, top++) = new Entry(node.Child1, t1);
             }
             else if (hit2)
             {
-                stack[top++] = node.Child2;
+                Unsafe.Add(ref stack, top++) = new Entry(node.Child2, t2);
             }
         }
 
         return maxDistance;
     }
 
-    private static bool RayHitsBox(in Aabb box, float inflate, Vector2 origin, Vector2 inverse, float maxDistance, out float enter)
+    private static float SafeInverse(float value) => MathF.Abs(value) < 1e-20f ? MathF.CopySign(1e30f, value) : 1f / value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool RayHitsBox(in Aabb box, Vector2 grow, Vector2 origin, Vector2 inverse, float maxDistance, out float enter)
     {
-        // Slabs; a zero direction component gives infinities that the comparisons handle.
-        var min = box.Min - new Vector2(inflate);
-        var max = box.Max + new Vector2(inflate);
-        var tx1 = (min.X - origin.X) * inverse.X;
-        var tx2 = (max.X - origin.X) * inverse.X;
-        var ty1 = (min.Y - origin.Y) * inverse.Y;
-        var ty2 = (max.Y - origin.Y) * inverse.Y;
-        if (float.IsNaN(tx1) || float.IsNaN(tx2))
-        {
-            tx1 = float.NegativeInfinity;
-            tx2 = float.PositiveInfinity;
-            if (origin.X < min.X || origin.X > max.X)
-            {
-                enter = 0f;
-                return false;
-            }
-        }
-
-        if (float.IsNaN(ty1) || float.IsNaN(ty2))
-        {
-            ty1 = float.NegativeInfinity;
-            ty2 = float.PositiveInfinity;
-            if (origin.Y < min.Y || origin.Y > max.Y)
-            {
-                enter = 0f;
-                return false;
-            }
-        }
-
-        var near = MathF.Max(MathF.Min(tx1, tx2), MathF.Min(ty1, ty2));
-        var far = MathF.Min(MathF.Max(tx1, tx2), MathF.Max(ty1, ty2));
-        enter = MathF.Max(near, 0f);
-        return far >= enter && near <= maxDistance;
+        var t1 = (box.Min - grow - origin) * inverse;
+        var t2 = (box.Max + grow - origin) * inverse;
+        var near = Vector2.Min(t1, t2);
+        var far = Vector2.Max(t1, t2);
+        enter = MathF.Max(MathF.Max(near.X, near.Y), 0f);
+        return MathF.Min(far.X, far.Y) >= enter && enter <= maxDistance;
     }
 
     private int Allocate()
@@ -471,6 +458,8 @@ internal sealed class DynamicTree
 
         return ValidateNode(c1, id, ref leaves) && ValidateNode(c2, id, ref leaves);
     }
+
+    private readonly record struct Entry(int Node, float Distance);
 
     private struct Node
     {

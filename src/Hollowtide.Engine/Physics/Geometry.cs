@@ -248,24 +248,42 @@ internal static class Geometry
 
         var tMin = float.NegativeInfinity;
         var tMax = float.PositiveInfinity;
-        for (var axis = 0; axis < 2; axis++)
+        if (MathF.Abs(v.X) < Parallel)
         {
-            var oi = axis == 0 ? o.X : o.Y;
-            var vi = axis == 0 ? v.X : v.Y;
-            var hi = axis == 0 ? half.X : half.Y;
-            if (MathF.Abs(vi) < Parallel)
+            if (MathF.Abs(o.X) > half.X)
             {
-                if (MathF.Abs(oi) > hi)
-                {
-                    return false;
-                }
-
-                continue;
+                return false;
+            }
+        }
+        else
+        {
+            var inverse = 1f / v.X;
+            var t1 = (-half.X - o.X) * inverse;
+            var t2 = (half.X - o.X) * inverse;
+            var sign = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                sign = 1f;
             }
 
-            var inverse = 1f / vi;
-            var t1 = (-hi - oi) * inverse;
-            var t2 = (hi - oi) * inverse;
+            tMin = t1;
+            tMax = t2;
+            localNormal = new Vector2(sign, 0f);
+        }
+
+        if (MathF.Abs(v.Y) < Parallel)
+        {
+            if (MathF.Abs(o.Y) > half.Y)
+            {
+                return false;
+            }
+        }
+        else
+        {
+            var inverse = 1f / v.Y;
+            var t1 = (-half.Y - o.Y) * inverse;
+            var t2 = (half.Y - o.Y) * inverse;
             var sign = -1f;
             if (t1 > t2)
             {
@@ -276,17 +294,13 @@ internal static class Geometry
             if (t1 > tMin)
             {
                 tMin = t1;
-                localNormal = axis == 0 ? new Vector2(sign, 0f) : new Vector2(0f, sign);
+                localNormal = new Vector2(0f, sign);
             }
 
             tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
         }
 
-        if (tMin < 0f || tMin > maxDistance)
+        if (tMin > tMax || tMin < 0f || tMin > maxDistance)
         {
             return false;
         }

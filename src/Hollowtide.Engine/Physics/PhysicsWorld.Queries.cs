@@ -239,7 +239,7 @@ public sealed partial class PhysicsWorld
         foreach (var index in _candidates)
         {
             ref var proxy = ref _proxies[index];
-            if (!Accepts(ref proxy, mask.Value, includeTriggers) || !proxy.Bounds.Overlaps(bounds) || !Geometry.Overlaps(proxy.Shape, query))
+            if (!proxy.Bounds.Overlaps(bounds) || !Geometry.Overlaps(proxy.Shape, query) || !Accepts(ref proxy, mask.Value, includeTriggers))
             {
                 continue;
             }
@@ -447,12 +447,8 @@ public sealed partial class PhysicsWorld
 
         public float Visit(int item, float maxDistance)
         {
+            // Shape first, filters after: the shape lies in the proxy array, the filters sit on other objects.
             ref var proxy = ref world._proxies[item];
-            if (!world.Accepts(ref proxy, mask, includeTriggers))
-            {
-                return maxDistance;
-            }
-
             float distance;
             Vector2 normal;
             Vector2 point;
@@ -472,11 +468,15 @@ public sealed partial class PhysicsWorld
 
             if (all)
             {
-                world._found.Add(new Found(item, proxy.Id, distance, point, normal, origin + (direction * distance)));
+                if (world.Accepts(ref proxy, mask, includeTriggers))
+                {
+                    world._found.Add(new Found(item, proxy.Id, distance, point, normal, origin + (direction * distance)));
+                }
+
                 return maxDistance;
             }
 
-            if (distance < BestDistance || (distance == BestDistance && proxy.Id < _bestId))
+            if ((distance < BestDistance || (distance == BestDistance && proxy.Id < _bestId)) && world.Accepts(ref proxy, mask, includeTriggers))
             {
                 BestProxy = item;
                 BestDistance = distance;
@@ -485,7 +485,7 @@ public sealed partial class PhysicsWorld
                 _bestId = proxy.Id;
             }
 
-            return BestDistance;
+            return MathF.Min(BestDistance, maxDistance);
         }
     }
 }
