@@ -21,13 +21,12 @@ internal static class PhysicsBench
             var scene = Scene.Build(n, seed: 1234);
             var ours = OursQueries(scene);
             var reference = ReferenceQueries(scene);
-            if (ours.OverlapHits != reference.OverlapHits || ours.RayHits != reference.RayHits)
-            {
-                output.WriteLine($"  warning: results differ at {n}: overlaps {ours.OverlapHits} vs {reference.OverlapHits}, rays {ours.RayHits} vs {reference.RayHits}");
-            }
+            // Counts differ a little by design: the reference pads boxes with a 0.01 skin (more overlaps)
+            // and its rays ignore shapes they start in (ours hit those at distance 0).
+            var agreement = $"hits ours/reference: overlaps {ours.OverlapHits}/{reference.OverlapHits}, rays {ours.RayHits}/{reference.RayHits}";
 
             var (still, moving) = Steps(n);
-            output.WriteLine($"{n,10} | {ours.Overlap,12:F0} {reference.Overlap,10:F0} {ours.Overlap / reference.Overlap,6:F2} | {ours.Ray,9:F0} {reference.Ray,10:F0} {ours.Ray / reference.Ray,6:F2} | {ours.CircleCast,11:F0} {still,11:F0} {moving,14:F0}");
+            output.WriteLine($"{n,10} | {ours.Overlap,12:F0} {reference.Overlap,10:F0} {ours.Overlap / reference.Overlap,6:F2} | {ours.Ray,9:F0} {reference.Ray,10:F0} {ours.Ray / reference.Ray,6:F2} | {ours.CircleCast,11:F0} {still,11:F0} {moving,14:F0}   ({agreement})");
         }
 
         output.WriteLine();
