@@ -1,12 +1,15 @@
 using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 
 namespace Hollowtide.Game;
 
 /// <summary>
 /// Loads everything under content/ into a running game, assets first so that templates and scenes can
-/// name them: animations, then project settings, templates and scenes. Every error is logged with its file and line.
+/// name them: control bindings, animations and sounds, then project settings, templates and scenes.
+/// Every error is logged with its file and line.
 /// </summary>
 public static class GameContent
 {
@@ -15,14 +18,18 @@ public static class GameContent
 
     public static LoadedContent Load(Runtime runtime, string contentRoot)
     {
+        // The bindings log their own errors; the asset loaders leave that to us.
+        var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
         var assetErrors = new ContentErrors();
         AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
+        SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
         foreach (var error in assetErrors.All)
         {
             runtime.Log.Error(error.ToString());
         }
 
         var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
+        content.Errors.AddRange(bindingErrors);
         content.Errors.AddRange(assetErrors);
         return content;
     }

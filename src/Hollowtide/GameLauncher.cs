@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
@@ -83,6 +84,10 @@ public static class GameLauncher
                 Application = new Application(log, options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(), dataPath, options.Headless),
             };
             log.Info($"Hollowtide starting: seed {seed}, data folder {dataPath}");
+
+            // Sources wake with the first scene, so the audio system is there before any content loads.
+            // Until the desktop backend brings a sound device, every run plays into the recorder.
+            AudioSystem.Install(runtime);
 
             var contentRoot = options.ContentRoot ?? ContentPaths.Find();
             if (contentRoot is null)
