@@ -88,6 +88,7 @@ public sealed class GameManager : Behaviour
     public void Victory()
     {
         Time.TimeScale = 1f;
+        SoundManager.Instance?.PauseMusic(true);
         State = GameState.Success;
 
         // The victory interstitial is due when the count stood at 0: the 1st, 4th, 7th... win of a run.
@@ -104,10 +105,11 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>The level is lost. A second call only resets the time scale again.</summary>
+    /// <summary>The level is lost. A second call only resets the time scale and silences the music again.</summary>
     public void GameOver()
     {
         Time.TimeScale = 1f;
+        SoundManager.Instance?.PauseMusic(true);
         if (State == GameState.GameOver)
         {
             return;

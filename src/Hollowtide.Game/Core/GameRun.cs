@@ -58,6 +58,8 @@ public sealed class GameRun : IFrameSystem
 
     internal SpawnSystemHelper? SpawnSystemHelper { get; set; }
 
+    internal SoundManager? SoundManager { get; set; }
+
     internal GameMode? GameMode { get; set; }
 
     internal int LossCount { get; set; }
