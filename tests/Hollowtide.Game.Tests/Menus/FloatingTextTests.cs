@@ -29,12 +29,14 @@ internal sealed class MovableView : IWorldView
 /// <summary>A level with a canvas carrying the floating-text service, a pool holding its template, and a movable view.</summary>
 internal sealed class FloatingTextFixture
 {
-    public FloatingTextFixture(int poolSize = 3, bool withTemplate = true, bool pooled = true)
+    // alsoPooled: other templates the level's pool holds (coins, effects).
+    public FloatingTextFixture(int poolSize = 3, bool withTemplate = true, bool pooled = true, params (GameObject Template, int Count)[] alsoPooled)
     {
         Game = new GameFixture();
         Game.Runtime.AddSystem(View);
         Template = BuildTemplate();
-        Game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = pooled ? ([Template], [poolSize]) : ((GameObject[])[], (int[])[]));
+        var preload = pooled ? alsoPooled.Prepend((Template: Template, Count: poolSize)).ToArray() : alsoPooled;
+        Game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = ([.. preload.Select(e => e.Template)], [.. preload.Select(e => e.Count)]));
 
         var menu = Game.Runtime.CreateObject("Menu");
         menu.SetActive(false);
