@@ -1,4 +1,6 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -10,10 +12,9 @@ namespace Hollowtide.Game.Core;
 /// only switches the state, tells the listeners, and keeps the highest level passed.
 /// </summary>
 /// <remarks>
-/// Two services join here in later work: the ad pacing (an interstitial after game over and after the
-/// 1st, 4th, 7th... victory of a run, preloaded when the level starts) and the gun manager, which puts
-/// the carried guns back to the picked set when the level is left. Without them every transition works
-/// unchanged.
+/// The ad pacing joins here in later work (an interstitial after game over and after the 1st, 4th, 7th...
+/// victory of a run, preloaded when the level starts); without it every transition works unchanged.
+/// Leaving the level puts the carried guns back to the picked set.
 /// </remarks>
 public sealed class GameManager : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class GameManager : Behaviour
     public int levelStarGot;
 
     private readonly List<IListener> _listeners = [];
+    private InputState? _input;
 
     /// <summary>The manager of the level scene loaded now, or none.</summary>
     public static GameManager? Instance => GameRun.Alive(GameRun.Current.GameManager);
@@ -43,6 +45,9 @@ public sealed class GameManager : Behaviour
     /// <see cref="GameState.Success"/> here itself before it calls <see cref="Victory"/>.
     /// </summary>
     public GameState State { get; set; }
+
+    /// <summary>The player of this level; the player writes itself here when it starts and whenever it is enabled.</summary>
+    public Player.PlayerController? Player { get; set; }
 
     /// <summary>Registered listeners in registration order, each at most once.</summary>
     public IReadOnlyList<IListener> listeners => _listeners;
@@ -124,7 +129,42 @@ public sealed class GameManager : Behaviour
         GameRun.Enter(Runtime).GameManager = this;
         State = GameState.Menu;
         _listeners.Clear();
+        _input = Runtime.Input();
     }
+
+    protected override void Update()
+    {
+        if (GameMode.InDeveloperMode && _input is { } input)
+        {
+            DeveloperKeys(input);
+        }
+    }
+
+    // Developer mode only: on a desktop keyboard R and Control+R are pressed by habit.
+    private void DeveloperKeys(InputState input)
+    {
+        var control = input.GetKey(Key.LeftControl);
+        if (input.GetKeyDown(Key.R))
+        {
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.R))
+        {
+            GlobalValue.DeleteAll();
+            Scenes.ReloadActiveScene();
+        }
+
+        if (control && input.GetKeyDown(Key.U))
+        {
+            GlobalValue.DeleteAll();
+            GlobalValue.LevelPass = 9999;
+            Scenes.LoadScene(0);
+        }
+    }
+
+    // Leaving the level puts the carried guns back to the player's picks.
+    protected override void OnDisable() => Hollowtide.Game.Player.GunManager.Instance?.ResetPlayerCarryGun();
 
     private void Broadcast(Action<IListener> operation, string name)
     {

@@ -1,6 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Helpers;
 
 namespace Hollowtide.Game.Menus;
 
@@ -37,6 +41,13 @@ public sealed class GameMode : Behaviour
     [RuntimeState]
     public float deltaTime;
 
+    /// <summary>Colour of the frame-time overlay.</summary>
+    public static readonly Color InfoColor = new(0f, 0f, 0.5f, 1f);
+
+    private readonly CachedText _frameText = new();
+    private readonly CachedText _resolutionText = new();
+    private InputState? _input;
+
     /// <summary>The settings object of this run, or none when the run did not begin in the start scene.</summary>
     public static GameMode? Instance => GameRun.Alive(GameRun.Current.GameMode);
 
@@ -50,13 +61,22 @@ public sealed class GameMode : Behaviour
         Scenes.LoadScene(0);
     }
 
+    /// <summary>The frame-time read-out, "16.7 ms (60 fps)".</summary>
+    public string FrameTimeText()
+    {
+        Span<char> characters = stackalloc char[64];
+        characters.TryWrite(CultureInfo.InvariantCulture, $"{deltaTime * 1000f:0.0} ms ({1f / deltaTime:0.} fps)", out var written);
+        return _frameText.Set(characters[..written]);
+    }
+
     protected override void Awake()
     {
-        // No duplicate test: a second visit of the start scene brings a newer copy, and the newest is the one read.
+        // A second visit of the start scene brings a newer copy; the newest is the one read, and the only one that acts.
         var run = GameRun.Enter(Runtime);
         run.GameMode = this;
         developerMode |= run.DeveloperMode;
         DontDestroyOnLoad(GameObject);
+        _input = Runtime.Input();
     }
 
     protected override void Start() => Application.TargetFrameRate = setFPS;
@@ -64,5 +84,53 @@ public sealed class GameMode : Behaviour
     protected override void Update()
     {
         deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        if (Instance == this && developerMode && _input is { } input && input.GetKey(Key.LeftControl))
+        {
+            DeveloperKeys(input);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (showInfor && Instance == this)
+        {
+            DrawInfo();
+        }
+    }
+
+    private void DeveloperKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.U))
+        {
+            GlobalValue.LevelPass = 999;
+            Scenes.LoadScene(0);
+        }
+
+        if (input.GetKeyDown(Key.R))
+        {
+            ResetDATA();
+        }
+
+        if (input.GetKeyDown(Key.G))
+        {
+            GlobalValue.SavedCoins += 999999;
+        }
+
+        if (input.GetKeyDown(Key.A))
+        {
+            GlobalValue.LevelPass = 999999;
+        }
+    }
+
+    private void DrawInfo()
+    {
+        var screen = Screen;
+        var fontSize = screen.Height * 2 / 100;
+        var overlay = Runtime.Overlay();
+        overlay.Label(new Rect(0f, 0f, screen.Width, fontSize), FrameTimeText(), InfoColor, fontSize);
+
+        Span<char> characters = stackalloc char[32];
+        characters.TryWrite(CultureInfo.InvariantCulture, $"{screen.Width}x{screen.Height}", out var written);
+        overlay.Label(new Rect(250f, 0f, screen.Width, fontSize), _resolutionText.Set(characters[..written]), InfoColor, fontSize);
     }
 }

@@ -1,6 +1,6 @@
 namespace Hollowtide.Game.Player;
 
-/// <summary>A pickup: the player calls <see cref="Collect"/> when its trigger contact with the pickup begins.</summary>
+/// <summary>A pickup. The player calls <see cref="Collect"/> when a trigger contact with the pickup's object begins.</summary>
 public interface ICanCollect
 {
     void Collect();

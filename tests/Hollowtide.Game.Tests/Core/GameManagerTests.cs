@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Tests.Core;
@@ -214,5 +215,71 @@ public sealed class GameManagerTests
         game.Runtime.Scenes.LoadSceneNow("Menu");
 
         Assert.Null(GameManager.Instance);
+    }
+}
+
+public sealed class GameManagerDeveloperKeyTests
+{
+    private static GameFixture Level(bool developerMode)
+    {
+        var game = new GameFixture();
+        game.Run.DeveloperMode = developerMode;
+        game.Catalog.Add("Start", () => [new GameObject("Boot")]);
+        game.Catalog.Add("Playing", () => [GameFixture.Template<GameManager>("GameManager")]);
+        game.Runtime.Scenes.LoadSceneNow("Playing");
+        game.Step();
+        GlobalValue.SavedCoins = 1000;
+        GlobalValue.LevelPass = 4;
+        return game;
+    }
+
+    [Theory]
+    [InlineData(false, "Playing", 1000, 4)]
+    [InlineData(true, "Playing", 200, 0)]
+    public void Control_R_erases_the_saved_values_and_reloads_the_level_only_in_developer_mode(bool developerMode, string scene, int coins, int levelPass)
+    {
+        var game = Level(developerMode);
+        var level = game.Runtime.Scenes.ActiveScene;
+        var input = game.Runtime.SimulatedInput();
+
+        input.HoldKey(Key.LeftControl);
+        input.PressKey(Key.R);
+        game.Step(2);
+
+        Assert.Equal(scene, game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(developerMode, game.Runtime.Scenes.ActiveScene != level);
+        Assert.Equal((coins, levelPass), (GlobalValue.SavedCoins, GlobalValue.LevelPass));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_alone_reloads_the_level_only_in_developer_mode_and_keeps_the_saved_values(bool developerMode)
+    {
+        var game = Level(developerMode);
+        var level = game.Runtime.Scenes.ActiveScene;
+
+        game.Runtime.SimulatedInput().PressKey(Key.R);
+        game.Step(2);
+
+        Assert.Equal(developerMode, game.Runtime.Scenes.ActiveScene != level);
+        Assert.Equal("Playing", game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal((1000, 4), (GlobalValue.SavedCoins, GlobalValue.LevelPass));
+    }
+
+    [Theory]
+    [InlineData(false, "Playing", 1000, 4)]
+    [InlineData(true, "Start", 200, 9999)]
+    public void Control_U_erases_opens_every_level_and_restarts_only_in_developer_mode(bool developerMode, string scene, int coins, int levelPass)
+    {
+        var game = Level(developerMode);
+        var input = game.Runtime.SimulatedInput();
+
+        input.HoldKey(Key.LeftControl);
+        input.PressKey(Key.U);
+        game.Step(2);
+
+        Assert.Equal(scene, game.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal((coins, levelPass), (GlobalValue.SavedCoins, GlobalValue.LevelPass));
     }
 }

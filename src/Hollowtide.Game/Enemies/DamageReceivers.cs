@@ -1,0 +1,39 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Enemies;
+
+/// <summary>
+/// The rules every sender and receiver of a hit share: where the receiver is found, which one status
+/// effect a hit carries, and the text of a critical hit.
+/// </summary>
+public static class DamageReceivers
+{
+    /// <summary>The floating text of a critical hit.</summary>
+    public const string CriticalText = "CRIT!";
+
+    /// <summary>
+    /// The damage receiver on <paramref name="obj"/> itself (not on its parents or children), or null:
+    /// a collider whose object has none takes no damage, whoever sends it.
+    /// </summary>
+    public static ICanTakeDamage? Find(GameObject? obj) => obj is null || obj.IsDestroyed ? null : obj.GetComponent<ICanTakeDamage>();
+
+    /// <summary>
+    /// The one effect a hit carries: none without a record, whatever <paramref name="forceEffect"/> says;
+    /// otherwise the override when it is not <see cref="WEAPON_EFFECT.NONE"/>, else the record's own type.
+    /// </summary>
+    public static WEAPON_EFFECT ResolveEffect(WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
+    {
+        if (weaponEffect is null)
+        {
+            return WEAPON_EFFECT.NONE;
+        }
+
+        return forceEffect != WEAPON_EFFECT.NONE ? forceEffect : weaponEffect.effectType;
+    }
+
+    /// <summary>
+    /// Whether a chance roll of <paramref name="draw"/> (uniform in 0..1) takes effect: it fails only when
+    /// the draw is above the chance, so a chance of 1 always holds and 0 holds only on a draw of exactly 0.
+    /// </summary>
+    public static bool ChanceHolds(float draw, float chance) => draw <= chance;
+}

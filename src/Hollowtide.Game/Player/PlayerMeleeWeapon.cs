@@ -1,0 +1,35 @@
+using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Player;
+
+/// <summary>The player's knife or machete: its animation set, damage, rate, reach and sounds.</summary>
+public sealed class PlayerMeleeWeapon : Component
+{
+    /// <summary>Animation set while the melee weapon is in hand.</summary>
+    public AnimatorOverrideSet? animatorOverride;
+
+    /// <summary>Base damage of a strike; a strike deals 80 to 100 % of it, in whole numbers.</summary>
+    public float damage = 50f;
+
+    /// <summary>Minimum seconds between strikes.</summary>
+    public float rate = 1f;
+
+    /// <summary>Radius of the strike area around <see cref="checkPoint"/>.</summary>
+    public float radiusCheck = 1f;
+
+    /// <summary>Seconds from the start of the strike animation to the hit test.</summary>
+    public float delayToSync = 0.2f;
+
+    /// <summary>Centre of the strike area; the player's own position when empty.</summary>
+    public Transform? checkPoint;
+
+    public AudioClip? soundSwap;
+
+    public AudioClip? soundAttack;
+
+    /// <summary>Game time of the last strike.</summary>
+    [RuntimeState]
+    public float lastAttackTime = -999f;
+}

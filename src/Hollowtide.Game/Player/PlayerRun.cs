@@ -1,0 +1,32 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Game.Core;
+
+namespace Hollowtide.Game.Player;
+
+/// <summary>
+/// The player-side singletons of one running game (the gun manager), kept beside the game's own run so
+/// that games side by side in tests, and one game after another on a thread, never share them.
+/// </summary>
+internal sealed class PlayerRun : IFrameSystem
+{
+    public GunManager? GunManager { get; set; }
+
+    public Hollowtide.Engine.Audio.AudioClip? SwapGun { get; set; }
+
+    public bool SwapGunLookedUp { get; set; }
+
+    /// <summary>The slot of the game bound to this thread, or none outside a game.</summary>
+    public static PlayerRun? Current => GameRun.Current.Runtime is { } runtime ? runtime.GetSystem<PlayerRun>() : null;
+
+    public static PlayerRun Of(Runtime runtime)
+    {
+        var run = runtime.GetSystem<PlayerRun>();
+        if (run is null)
+        {
+            run = new PlayerRun();
+            runtime.AddSystem(run);
+        }
+
+        return run;
+    }
+}

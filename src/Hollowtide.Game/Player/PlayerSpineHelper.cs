@@ -1,0 +1,33 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Player;
+
+/// <summary>Where shots leave the gun: a marker at the muzzle that follows the aiming animation, and one where shells drop.</summary>
+public sealed class PlayerSpineHelper : Component
+{
+    /// <summary>The muzzle marker.</summary>
+    public Transform? firePointObj;
+
+    /// <summary>Where ejected shells appear when the gun names no point of its own.</summary>
+    public Transform? shellPointObj;
+
+    /// <summary>World x and y of the muzzle; the player's own position when no marker is set.</summary>
+    public Vector2 GetFireWorldPoint()
+    {
+        var p = (firePointObj is { GameObject.IsDestroyed: false } marker ? marker : Transform).Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>World x and y where shells appear: the shell marker, else the muzzle.</summary>
+    public Vector2 GetShellWorldPoint()
+    {
+        if (shellPointObj is { GameObject.IsDestroyed: false } marker)
+        {
+            var p = marker.Position;
+            return new Vector2(p.X, p.Y);
+        }
+
+        return GetFireWorldPoint();
+    }
+}
