@@ -76,3 +76,77 @@ public sealed class CoinItemTests
         Assert.Empty(game.LogLines.Errors);
     }
 }
+
+public sealed class PlayerPickupTests
+{
+    private static T Lying<T>(PlayerRig rig, Action<T>? configure = null) where T : Component, new() => rig.Game.Spawn("Pickup", configure);
+
+    [Theory]
+    [InlineData(90f, 30, 100f)]
+    [InlineData(40f, 30, 70f)]
+    [InlineData(100f, 30, 100f)]
+    public void A_heart_heals_up_to_full_health_and_leaves_the_level(float before, int amount, float after)
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A"));
+        rig.Player.currentHealth = before;
+        var heart = Lying<HearthItem>(rig, h => h.amount = amount);
+
+        heart.Collect();
+        heart.Collect();
+        rig.Step();
+
+        Assert.Equal(after, rig.Player.currentHealth);
+        Assert.True(heart.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bullet_pack_adds_its_amount_to_every_carried_gun_once_capped_at_each_magazine()
+    {
+        var a = PlayerRig.GunRecord("A", g => g.maxBullet = 60);
+        var b = PlayerRig.GunRecord("B", g => g.maxBullet = 12);
+        var rig = PlayerRig.Create(a, b);
+        (a.bullet, b.bullet) = (10, 2);
+        var pack = Lying<BulletPack>(rig);
+
+        pack.Collect();
+        pack.Collect();
+        rig.Step();
+
+        Assert.Equal((40, 12), (a.bullet, b.bullet));
+        Assert.True(pack.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_gun_item_hands_over_its_gun_full_and_in_hand_and_leaves_the_level()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A"), PlayerRig.GunRecord("Shotgun", g => g.gunType = GUNTYPE.typeB));
+        rig.Guns.listGunPicked.RemoveAll(g => g.gunID == "Shotgun");
+        var item = Lying<CollectGunItem>(rig, i => i.gunTypeID = PlayerRig.GunRecord("Shotgun"));
+
+        item.Collect();
+        item.Collect();
+        rig.Step();
+
+        Assert.Equal("Shotgun", rig.Player.gunTypeID!.gunID);
+        Assert.Single(rig.Guns.listGunPicked, g => g.gunID == "Shotgun");
+        Assert.Equal(rig.Player.gunTypeID.maxBullet, rig.Player.gunTypeID.bullet);
+        Assert.True(item.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Without_a_player_or_gun_manager_pickups_stay_where_they_lie()
+    {
+        var game = new GameFixture();
+        var heart = game.Spawn<HearthItem>("Heart");
+        var pack = game.Spawn<BulletPack>("Pack");
+        var gun = game.Spawn<CollectGunItem>("Gun", g => g.gunTypeID = PlayerRig.GunRecord("A"));
+
+        heart.Collect();
+        pack.Collect();
+        gun.Collect();
+        game.Step();
+
+        Assert.False(heart.GameObject.IsDestroyed || pack.GameObject.IsDestroyed || gun.GameObject.IsDestroyed);
+        Assert.Equal(3, game.LogLines.Warnings.Count(w => w.Contains("stays where it lies", StringComparison.Ordinal)));
+    }
+}
