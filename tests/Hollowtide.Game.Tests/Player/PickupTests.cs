@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
@@ -148,5 +149,67 @@ public sealed class PlayerPickupTests
 
         Assert.False(heart.GameObject.IsDestroyed || pack.GameObject.IsDestroyed || gun.GameObject.IsDestroyed);
         Assert.Equal(3, game.LogLines.Warnings.Count(w => w.Contains("stays where it lies", StringComparison.Ordinal)));
+    }
+}
+
+/// <summary>Collects as the player does: the pickup on the other object when a trigger contact begins.</summary>
+public sealed class TouchCollector : Component, ITriggerHandler
+{
+    public int contacts;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        contacts++;
+        other.GameObject.GetComponent<ICanCollect>()?.Collect();
+    }
+}
+
+public sealed class TriggerCollectionTests
+{
+    [Fact]
+    public void A_body_with_two_colliders_walking_into_pickups_takes_each_once()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A", g => g.maxBullet = 200));
+        rig.Gun.bullet = 0;
+        rig.Player.currentHealth = 10f;
+        var game = rig.Game;
+        var coinsBefore = GlobalValue.SavedCoins;
+
+        // A kinematic walker with a body box and a feet circle, both touching each pickup in the same step.
+        var walker = game.Runtime.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(-3f, 0f, 0f);
+        walker.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.8f);
+        walker.AddComponent<CircleCollider2D>().radius = 0.4f;
+        var body = walker.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.Velocity = new Vector2(4f, 0f);
+        var collector = walker.AddComponent<TouchCollector>();
+
+        ICanCollect[] pickups =
+        [
+            Pickup<CoinItem>(game, 0f, c => c.rewarded = 7),
+            Pickup<BulletPack>(game, 1f, b => b.amount = 30),
+            Pickup<HearthItem>(game, 2f, h => h.amount = 30),
+        ];
+
+        rig.Seconds(2.0);
+
+        // A coin switched off by the first contact ends the second before it is heard; the removed
+        // pack and heart wait for the end of the frame, so each hears both.
+        Assert.Equal(5, collector.contacts);
+        Assert.Equal(coinsBefore + 7, GlobalValue.SavedCoins);
+        Assert.Equal(30, rig.Gun.bullet);
+        Assert.Equal(40f, rig.Player.currentHealth);
+        Assert.All(pickups, p => Assert.False(((Component)p).GameObject.ActiveInHierarchy && !((Component)p).GameObject.IsDestroyed));
+    }
+
+    private static T Pickup<T>(GameFixture game, float x, Action<T> configure) where T : Component, new()
+    {
+        var pickup = game.Spawn(typeof(T).Name, configure);
+        pickup.Transform.Position = new Vector3(x, 0f, 0f);
+        var trigger = pickup.GameObject.AddComponent<CircleCollider2D>();
+        trigger.radius = 0.3f;
+        trigger.isTrigger = true;
+        return pickup;
     }
 }
