@@ -61,7 +61,7 @@ public sealed class GunManager : Behaviour
         }
 
         PlayerOrWarn(nameof(NextGun))?.SetGun(listGunPicked[currentPos]);
-        PlayerSounds.SwapGun(this);
+        SoundManager.PlaySfx(SoundManager.Instance?.swapGun);
     }
 
     /// <summary>Puts the carried gun with the same id as <paramref name="gun"/> in hand, unless it already is.</summary>
@@ -84,7 +84,7 @@ public sealed class GunManager : Behaviour
             {
                 currentPos = i;
                 player?.SetGun(listGunPicked[i]);
-                PlayerSounds.SwapGun(this);
+                SoundManager.PlaySfx(SoundManager.Instance?.swapGun);
             }
         }
     }

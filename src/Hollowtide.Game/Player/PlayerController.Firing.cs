@@ -60,8 +60,8 @@ public sealed partial class PlayerController
             SpawnSystemHelper.GetNextObject(gun.shellFX, ShellPoint(gun));
         }
 
-        PlayerSounds.Play(this, gun.soundFire, gun.soundFireVolume);
-        PlayerSounds.Play(this, gun.shellSound, gun.shellSoundVolume);
+        SoundManager.PlaySfx(gun.soundFire, gun.soundFireVolume);
+        SoundManager.PlaySfx(gun.shellSound, gun.shellSoundVolume);
         CancelInvoke(nameof(CheckBulletRemain));
         Invoke(nameof(CheckBulletRemain), gun.rate);
         if (gun.dualShot)
@@ -79,8 +79,8 @@ public sealed partial class PlayerController
         }
 
         QueueRays(gun.maxBulletPerShoot);
-        PlayerSounds.Play(this, gun.soundFire, gun.soundFireVolume);
-        PlayerSounds.Play(this, gun.shellSound, gun.shellSoundVolume);
+        SoundManager.PlaySfx(gun.soundFire, gun.soundFireVolume);
+        SoundManager.PlaySfx(gun.shellSound, gun.shellSoundVolume);
     }
 
     /// <summary>Swaps to the next carried gun when the one in hand is empty.</summary>
@@ -105,7 +105,7 @@ public sealed partial class PlayerController
         Invoke(nameof(ReloadComplete), gunTypeID?.reloadTime ?? 0f);
         if (gunTypeID is { } gun)
         {
-            PlayerSounds.Play(this, gun.reloadSound, gun.reloadSoundVolume);
+            SoundManager.PlaySfx(gun.reloadSound, gun.reloadSoundVolume);
         }
     }
 
@@ -136,14 +136,13 @@ public sealed partial class PlayerController
     }
 
     /// <summary>
-    /// Damage of one hit: <paramref name="draw"/> (0..1) picks a share between <paramref name="minPercent"/> %
-    /// and all of <paramref name="damage"/>, cut to a whole number. Worked in double so that the bounds
-    /// themselves come out whole (0.9f × 40 in floats is 35.99…, which would cut to 35).
+    /// Damage of one hit: <paramref name="draw"/> (0..1) picks a share of <paramref name="damage"/> between
+    /// <paramref name="minShare"/> and 1, cut to a whole number. Worked in double so that the bounds come
+    /// out whole themselves (0.9f × 40 in floats is 35.99…, which would cut to 35).
     /// </summary>
-    public static int RollDamage(int damage, float minPercent, float draw)
+    public static int RollDamage(float damage, double minShare, float draw)
     {
-        var low = minPercent * 0.01;
-        var share = low + ((1.0 - low) * Math.Clamp((double)draw, 0.0, 1.0));
+        var share = minShare + ((1.0 - minShare) * Math.Clamp((double)draw, 0.0, 1.0));
         return (int)Math.Floor((share * damage) + 1e-9);
     }
 
@@ -213,7 +212,7 @@ public sealed partial class PlayerController
 
         if (DamageReceivers.Find(hit) is { } receiver)
         {
-            var damage = RollDamage(gun.UpgradeRangeDamage, gun.minPercentAffect, Random.Value);
+            var damage = RollDamage(gun.UpgradeRangeDamage, gun.minPercentAffect * 0.01, Random.Value);
             receiver.TakeDamage(damage, Vector2.Zero, hitPoint, GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
         }
 
@@ -282,6 +281,6 @@ public sealed partial class PlayerController
 
     private void MeleeCheckEnemy()
     {
-        PlayerSounds.Play(this, playerMeleeWeapon?.soundAttack);
+        SoundManager.PlaySfx(playerMeleeWeapon?.soundAttack);
     }
 }

@@ -125,12 +125,12 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
         {
             GameManager.Instance?.GameOver();
             AnimSetTrigger("dead");
-            PlayerSounds.Play(this, soundDie);
+            SoundManager.PlaySfx(soundDie);
         }
         else
         {
             AnimSetTrigger("hurt");
-            PlayerSounds.Play(this, soundHurt);
+            SoundManager.PlaySfx(soundHurt);
         }
     }
 
@@ -155,7 +155,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
         gunTypeID = gun;
         AnimSetTrigger("swap-gun");
         allowShooting = false;
-        PlayerSounds.SwapGun(this);
+        SoundManager.PlaySfx(SoundManager.Instance?.swapGun);
         CancelInvoke(nameof(AllowShooting));
         Invoke(nameof(AllowShooting), GunChangeLock);
     }
@@ -202,7 +202,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
             return;
         }
 
-        PlayerSounds.Play(this, throwGrenadeSound);
+        SoundManager.PlaySfx(throwGrenadeSound);
         GiveDirection(thrown, isFacingRight);
         var at = (throwPoint ?? Transform).Position;
         thrown.Transform.Position = at;
@@ -379,7 +379,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
     {
         weaponState = WEAPON_STATE.MELEE;
         SetOverride(playerMeleeWeapon?.animatorOverride);
-        PlayerSounds.Play(this, playerMeleeWeapon?.soundSwap);
+        SoundManager.PlaySfx(playerMeleeWeapon?.soundSwap);
         AnimSetTrigger("swap-gun");
     }
 

@@ -11,10 +11,6 @@ internal sealed class PlayerRun : IFrameSystem
 {
     public GunManager? GunManager { get; set; }
 
-    public Hollowtide.Engine.Audio.AudioClip? SwapGun { get; set; }
-
-    public bool SwapGunLookedUp { get; set; }
-
     /// <summary>The slot of the game bound to this thread, or none outside a game.</summary>
     public static PlayerRun? Current => GameRun.Current.Runtime is { } runtime ? runtime.GetSystem<PlayerRun>() : null;
 

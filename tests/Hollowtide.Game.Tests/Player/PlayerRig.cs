@@ -11,6 +11,18 @@ namespace Hollowtide.Game.Tests.Player;
 /// </summary>
 internal sealed class PlayerRig
 {
+    // The soldier's parameters on a single still state: enough to read what the player sets.
+    private static readonly AnimatorController s_controller = new(
+        "soldier_probe",
+        [
+            new("speed", AnimatorParameterType.Float),
+            .. new[] { "shoot", "swap-gun", "melee-attack", "reload", "hurt", "dead" }.Select(n => new AnimatorParameter(n, AnimatorParameterType.Trigger)),
+            new("reloading", AnimatorParameterType.Bool),
+            new("isReloadPerShootNeeded", AnimatorParameterType.Bool),
+        ],
+        [new AnimatorState("Idle", new AnimationClip("Idle", 1f, loop: true))],
+        []);
+
     private PlayerRig(GameFixture game) => Game = game;
 
     public GameFixture Game { get; }
@@ -51,7 +63,7 @@ internal sealed class PlayerRig
 
         var obj = game.Runtime.CreateObject("Player");
         obj.SetActive(false);
-        obj.AddComponent<Animator>();
+        obj.AddComponent(new Animator { controller = s_controller });
         obj.AddComponent(new PlayerMeleeWeapon());
         var muzzle = game.Runtime.CreateObject("Muzzle", obj.Transform);
         muzzle.Transform.LocalPosition = new System.Numerics.Vector3(0.8f, 0.5f, 0f);

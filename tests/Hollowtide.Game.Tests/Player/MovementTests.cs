@@ -1,0 +1,110 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+
+namespace Hollowtide.Game.Tests.Player;
+
+public sealed class MovementTests
+{
+    private static PlayerRig Rig(Vector3 at, bool facingRight = true)
+    {
+        var rig = PlayerRig.Create(p => (p.limitLeft, p.limitRight) = (-5f, 5f), PlayerRig.GunRecord("gun"));
+        rig.Player.Transform.Position = at;
+        rig.Player.Transform.Rotation = Angles.FromEuler(0f, facingRight ? 0f : 180f, 0f);
+        return rig;
+    }
+
+    private static void Stick(PlayerRig rig, float x, float y, double seconds)
+    {
+        rig.Input.SetAxis("Horizontal", x);
+        rig.Input.SetAxis("Vertical", y);
+        rig.Seconds(seconds);
+        rig.Input.SetAxis("Horizontal", 0f);
+        rig.Input.SetAxis("Vertical", 0f);
+        rig.Step();
+    }
+
+    [Fact]
+    public void Full_stick_walks_move_speed_units_a_second()
+    {
+        var rig = Rig(new Vector3(-4f, -2f, 0f));
+        Stick(rig, 0.5f, 0f, 1.0);
+
+        Assert.Equal(1f, rig.Player.Transform.Position.X, 0.1f);
+        Assert.Equal(-2f, rig.Player.Transform.Position.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void Keys_and_the_on_screen_stick_add_up_unclamped()
+    {
+        var rig = Rig(new Vector3(-4f, -2f, 0f));
+        rig.Input.HoldKey(Key.D);
+        rig.Seconds(0.5);
+        var start = rig.Player.Transform.Position.X;
+        rig.Input.SetAxis("Horizontal", 1f);
+        rig.Step();
+
+        Assert.Equal(2f, rig.Player.input.X, 1e-4f);
+        Assert.Equal(2f * 10f / 60f, rig.Player.Transform.Position.X - start, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(1f, -0.8f)]
+    [InlineData(-1f, -3.65f)]
+    public void Walking_past_the_band_stops_exactly_on_its_line(float stickY, float line)
+    {
+        var rig = Rig(new Vector3(0f, -2f, 0f));
+        Stick(rig, 0f, stickY, 1.0);
+
+        Assert.Equal(line, rig.Player.Transform.Position.Y);
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, false)]
+    [InlineData(-5f, -1f, true)]
+    public void At_a_view_edge_the_stick_outward_neither_moves_nor_turns(float x, float stickX, bool facingRight)
+    {
+        var rig = Rig(new Vector3(x, -2f, 0f), facingRight);
+        Stick(rig, stickX, 0f, 0.5);
+
+        Assert.Equal(x, rig.Player.Transform.Position.X);
+        Assert.Equal(facingRight, rig.Player.isFacingRight);
+    }
+
+    [Fact]
+    public void Walking_turns_the_player_by_a_half_turn_and_never_mirrors_it_by_scale()
+    {
+        var rig = Rig(new Vector3(0f, -2f, 0f));
+        Stick(rig, -1f, 0f, 0.1);
+        Assert.False(rig.Player.isFacingRight);
+        Assert.Equal(180f, Angles.Wrap(rig.Player.Transform.EulerAngles.Y), 1e-3f);
+        Assert.True(rig.Player.Transform.Right.X < -0.99f);
+
+        Stick(rig, 1f, 0f, 0.1);
+        Assert.True(rig.Player.isFacingRight);
+        Assert.Equal(Vector3.One, rig.Player.Transform.LocalScale);
+
+        // Straight up or down keeps the facing.
+        Stick(rig, 0f, 1f, 0.1);
+        Assert.True(rig.Player.isFacingRight);
+    }
+
+    [Fact]
+    public void Speed_follows_the_stick_and_holds_its_last_value_while_paused()
+    {
+        var rig = Rig(new Vector3(0f, -2f, 0f));
+        rig.Input.SetAxis("Horizontal", 0.6f);
+        rig.Input.SetAxis("Vertical", 0.8f);
+        rig.Step(2);
+        Assert.Equal(1f, rig.Player.anim!.GetFloat("speed"), 1e-4f);
+
+        rig.Manager.Gamepause();
+        var at = rig.Player.Transform.Position;
+        rig.Input.SetAxis("Horizontal", 0f);
+        rig.Input.SetAxis("Vertical", 0f);
+        rig.Step(5);
+
+        Assert.Equal(1f, rig.Player.anim!.GetFloat("speed"), 1e-4f);
+        Assert.Equal(at, rig.Player.Transform.Position);
+    }
+}
