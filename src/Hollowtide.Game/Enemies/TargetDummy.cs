@@ -5,12 +5,15 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Enemies;
 
 /// <summary>
 /// A practice target for the sandbox: every hit shows its damage as a red number, lowers the health bar
-/// and rocks the dummy; a dummy knocked down to nothing stands up again at full health.
+/// and rocks the dummy; a dummy knocked down to nothing stands up again at full health. Drop components
+/// beside it act as on an enemy: <see cref="SpawnObjectOnDie"/> and <see cref="SpawnItemHelper"/> drop at each
+/// knock-down, and the item helper also on every hit when it says so.
 /// </summary>
 public sealed class TargetDummy : Behaviour, ICanTakeDamage
 {
@@ -60,10 +63,21 @@ public sealed class TargetDummy : Behaviour, ICanTakeDamage
         FloatingTextManager.Instance?.ShowText(n.ToString(CultureInfo.InvariantCulture), new Vector2(p.X, p.Y), healthBarOffset, DamageColor, -1);
         SoundManager.PlaySfx(soundHit, soundHitVolume);
 
-        // A dummy never dies: knocked down to nothing, it stands again at full health.
+        var items = GetComponent<SpawnItemHelper>();
+        if (items is { spawnWhenHit: true })
+        {
+            items.Spawn();
+        }
+
+        // A dummy never dies: knocked down to nothing, it drops what an enemy would and stands again at full health.
         if (currentHealth <= 0)
         {
             currentHealth = health;
+            GetComponent<SpawnObjectOnDie>()?.Spawn();
+            if (items is { spawnWhenDie: true })
+            {
+                items.Spawn();
+            }
         }
 
         _healthBar?.UpdateValue(health > 0 ? (float)currentHealth / health : 0f);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Player;
 using Hollowtide.Game.Tests.Menus;
+using Hollowtide.Game.Tests.Player;
 
 namespace Hollowtide.Game.Tests.Enemies;
 
@@ -60,5 +62,21 @@ public sealed class TargetDummyTests
         Assert.Equal(100, dummy.currentHealth);
         Assert.Equal([0.4f, 1f], ((RecordingBar)dummy.HealthBar!).values);
         Assert.Equal(2, dummy.HitsTaken);
+    }
+
+    [Fact]
+    public void Drops_beside_the_dummy_come_at_each_knock_down_and_on_hits_when_asked()
+    {
+        var (level, dummy) = Range();
+        var heart = GameFixture.Template<Loot>("Heart");
+        var ammo = GameFixture.Template<Loot>("Ammo");
+        dummy.GameObject.AddComponent(new SpawnObjectOnDie { chanceSpawnMoney = 0f, forceItem = heart });
+        dummy.GameObject.AddComponent(new SpawnItemHelper { chanceSpawn = 1f, spawnWhenHit = true, Items = [ammo] });
+
+        Hit(dummy, 50f);
+        Hit(dummy, 50f);
+
+        var drops = level.Game.Runtime.FindObjectsOfType<Loot>().Select(l => l.Name).Order();
+        Assert.Equal(["Ammo", "Ammo", "Ammo", "Heart"], drops);
     }
 }
