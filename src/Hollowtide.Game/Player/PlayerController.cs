@@ -111,6 +111,8 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private static readonly int s_speed = Animator.StringToHash("speed");
 
+    private InputState? _input;
+
     // Game time is kept in double; the authored timestamps are floats, so comparisons go through these.
     private float Now => (float)Time.Time;
 
@@ -303,7 +305,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void ReadInput()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         input = new Vector2(
             state.GetAxis("Horizontal", InputSource.OnScreen) + state.GetAxis("Horizontal", InputSource.Hardware),
             state.GetAxis("Vertical", InputSource.OnScreen) + state.GetAxis("Vertical", InputSource.Hardware));
@@ -311,7 +313,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void RequestAttacks()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         var auto = gunTypeID is { shootingMethob: ShootingMethob.AutoShoot };
         if (auto ? state.GetButton("Shoot") : state.GetButtonDown("Shoot"))
         {
@@ -380,10 +382,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
             return;
         }
 
+        // Depth keeps its scale: flattening it to 0 would leave the bar's matrix without an inverse.
         var bar = healthBar.Transform;
         var scale = bar.LocalScale;
         var x = MathF.Abs(scale.X);
-        bar.LocalScale = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, 0f);
+        var upright = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, scale.Z);
+        if (upright != scale)
+        {
+            bar.LocalScale = upright;
+        }
     }
 
     private void SetMelee()
