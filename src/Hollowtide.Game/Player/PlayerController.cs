@@ -116,6 +116,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     // Game time is kept in double; the authored timestamps are floats, so comparisons go through these.
     private float Now => (float)Time.Time;
 
+    /// <summary>Current over full health, for the bar; 0 when no full health is authored.</summary>
+    public float HealthFraction => health > 0 ? currentHealth / health : 0f;
+
     /// <summary>True when the turn about the vertical axis, in [0, 360), is exactly 0; facing left is a half turn.</summary>
     public bool isFacingRight => Angles.Wrap(Transform.EulerAngles.Y) == 0f;
 
@@ -123,7 +126,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
         currentHealth -= damage;
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
         if (currentHealth <= 0f)
         {
             GameManager.Instance?.GameOver();
@@ -141,7 +144,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void AddHearth(int amount)
     {
         currentHealth = MathF.Min(currentHealth + amount, health);
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
     }
 
     /// <summary>Puts <paramref name="gun"/> in hand; it may fire once the gun-change lock has passed.</summary>
