@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 
@@ -275,12 +276,29 @@ public sealed partial class PlayerController
 
     private GameObject? CastShot(Vector2 origin, Vector2 direction, out Vector2 hitPoint)
     {
-        hitPoint = default;
-        return null;
+        var hit = this.Physics().Raycast(origin, direction, RayLength, targetLayer);
+        hitPoint = hit.Point;
+        return hit.GameObject;
     }
 
+    /// <summary>The melee hit test, <see cref="PlayerMeleeWeapon.delayToSync"/> after the strike began: the nearest target in reach takes the blow.</summary>
     private void MeleeCheckEnemy()
     {
-        SoundManager.PlaySfx(playerMeleeWeapon?.soundAttack);
+        if (playerMeleeWeapon is not { } melee)
+        {
+            return;
+        }
+
+        SoundManager.PlaySfx(melee.soundAttack);
+        var centre3 = (melee.checkPoint is { GameObject.IsDestroyed: false } point ? point : Transform).Position;
+        var centre = new Vector2(centre3.X, centre3.Y);
+        var found = this.Physics().OverlapCircle(centre, melee.radiusCheck, targetLayer);
+        if (found is null || DamageReceivers.Find(found.GameObject) is not { } receiver)
+        {
+            return;
+        }
+
+        var damage = RollDamage(melee.damage, PlayerMeleeWeapon.MinShare, Random.Value);
+        receiver.TakeDamage(damage, PlayerMeleeWeapon.Push, found.ClosestPoint(centre), GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
     }
 }

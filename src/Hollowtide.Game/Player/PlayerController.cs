@@ -4,6 +4,7 @@ using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 
@@ -20,7 +21,7 @@ namespace Hollowtide.Game.Player;
 /// screen edges and facing, the obstacle ray and the band clamp, the health bar kept upright, and the
 /// "speed" parameter. Rays of a shot are traced in the frame after it, in the routine phase.
 /// </remarks>
-public sealed partial class PlayerController : Behaviour, ICanTakeDamage
+public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITriggerHandler
 {
     /// <summary>Seconds after a gun change before the new gun may fire.</summary>
     public const float GunChangeLock = 0.3f;
@@ -51,7 +52,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
     public AudioClip? soundDie;
 
     /// <summary>Layers of obstacles that stop walking.</summary>
-    public int blockWayLayerMask;
+    public LayerMask blockWayLayerMask;
 
     /// <summary>Full health.</summary>
     public int health = 100;
@@ -79,7 +80,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
     public GunTypeID? gunTypeID;
 
     /// <summary>Layers that shots and melee strikes can hit.</summary>
-    public int targetLayer;
+    public LayerMask targetLayer;
 
     /// <summary>Game time of the last shot, or of the end of the last timed reload.</summary>
     [RuntimeState]
@@ -207,6 +208,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
         var at = (throwPoint ?? Transform).Position;
         thrown.Transform.Position = at;
         thrown.SetActive(true);
+    }
+
+    /// <summary>A pickup's trigger touched the player: collect it. Pickups need no running level.</summary>
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject is { IsDestroyed: false } obj && obj.GetComponent<ICanCollect>() is { } pickup)
+        {
+            pickup.Collect();
+        }
     }
 
     public void SetState(GunHandlerState state) => GunState = state;
@@ -426,7 +436,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage
         // The level camera arrives with the desktop backend; until a view exists the authored limits hold.
     }
 
-    private bool ObstacleAhead(Vector2 from, Vector2 direction) => false;
+    // Without a direction there is nothing ahead; a cast of no length would test the player's own spot.
+    private bool ObstacleAhead(Vector2 from, Vector2 direction) =>
+        direction != Vector2.Zero && this.Physics().Raycast(from, direction, ObstacleRayLength, blockWayLayerMask).Hit;
 
     private IEnumerator TraceQueuedRays()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
@@ -7,6 +8,12 @@ namespace Hollowtide.Game.Player;
 /// <summary>The player's knife or machete: its animation set, damage, rate, reach and sounds.</summary>
 public sealed class PlayerMeleeWeapon : Component
 {
+    /// <summary>The least share of <see cref="damage"/> a strike deals.</summary>
+    public const double MinShare = 0.8;
+
+    /// <summary>The push of a strike, in world axes whatever the facing; the enemy turns it away from the player.</summary>
+    public static readonly Vector2 Push = new(5f, 0f);
+
     /// <summary>Animation set while the melee weapon is in hand.</summary>
     public AnimatorOverrideSet? animatorOverride;
 

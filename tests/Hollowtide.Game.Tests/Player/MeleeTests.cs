@@ -1,3 +1,5 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Tests.Player;
@@ -43,4 +45,70 @@ public sealed class MeleeTests
     [InlineData(7f, 1.0, 0.3f, 7)]
     public void Damage_rolls_reach_both_bounds_in_whole_numbers(float damage, double minShare, float draw, int expected) =>
         Assert.Equal(expected, PlayerController.RollDamage(damage, minShare, draw));
+
+    private static PlayerRig Striker(bool facingRight = true)
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("gun"));
+        rig.Player.Transform.Rotation = Angles.FromEuler(0f, facingRight ? 0f : 180f, 0f);
+        rig.Player.MeleeAttack();
+        return rig;
+    }
+
+    private static void Strike(PlayerRig rig)
+    {
+        rig.Player.MeleeAttack();
+        rig.Seconds(rig.Melee.delayToSync + 0.05);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_strike_lands_after_its_delay_with_whole_damage_and_a_push_of_five_in_world_axes(bool facingRight)
+    {
+        var rig = Striker(facingRight);
+        var target = Targets.Box(rig, new Vector2(facingRight ? 0.8f : -0.8f, 0f), new Vector2(0.6f, 1.6f))!;
+
+        rig.Player.MeleeAttack();
+        rig.Seconds(rig.Melee.delayToSync - 0.05);
+        Assert.Empty(target.hits);
+        rig.Seconds(0.1);
+
+        var hit = Assert.Single(target.hits);
+        Assert.InRange(hit.Damage, 40f, 50f);
+        Assert.Equal(MathF.Floor(hit.Damage), hit.Damage);
+        Assert.Equal(new Vector2(5f, 0f), hit.Force);
+        Assert.Same(rig.Player.GameObject, hit.Instigator);
+    }
+
+    [Fact]
+    public void Strike_damage_stays_whole_and_within_80_to_100_percent_over_many_strikes()
+    {
+        var rig = Striker();
+        var target = Targets.Box(rig, new Vector2(0.5f, 0f), Vector2.One)!;
+        for (var i = 0; i < 40; i++)
+        {
+            Strike(rig);
+            rig.Seconds(rig.Melee.rate);
+        }
+
+        Assert.Equal(40, target.hits.Count);
+        Assert.All(target.hits, h => Assert.InRange(h.Damage, 40f, 50f));
+        Assert.All(target.hits, h => Assert.Equal(MathF.Floor(h.Damage), h.Damage));
+        Assert.True(target.hits.Select(h => h.Damage).Distinct().Count() >= 3);
+    }
+
+    [Fact]
+    public void Only_the_nearest_target_in_reach_is_struck()
+    {
+        var rig = Striker();
+        var near = Targets.Box(rig, new Vector2(0.4f, 0f), new Vector2(0.2f, 1f))!;
+        var far = Targets.Box(rig, new Vector2(0.9f, 0f), new Vector2(0.2f, 1f))!;
+        var outOfReach = Targets.Box(rig, new Vector2(3f, 0f), Vector2.One)!;
+
+        Strike(rig);
+
+        Assert.Single(near.hits);
+        Assert.Empty(far.hits);
+        Assert.Empty(outOfReach.hits);
+    }
 }

@@ -107,4 +107,32 @@ public sealed class MovementTests
         Assert.Equal(1f, rig.Player.anim!.GetFloat("speed"), 1e-4f);
         Assert.Equal(at, rig.Player.Transform.Position);
     }
+
+    [Fact]
+    public void An_obstacle_just_ahead_in_the_stick_direction_freezes_the_player_clamp_included()
+    {
+        // Above the band, so a frame that moved would also clamp down to the far line.
+        var rig = Rig(new Vector3(0f, 0f, 0f));
+        Targets.Box(rig, new Vector2(0.6f, 0f), new Vector2(1f, 1f), layer: Targets.WallLayer, receiver: false);
+
+        rig.Input.SetAxis("Horizontal", 1f);
+        rig.Seconds(0.5);
+        Assert.Equal(new Vector3(0f, 0f, 0f), rig.Player.Transform.Position);
+
+        // Away from it the way is free, and the clamp applies again.
+        Stick(rig, -1f, 0f, 0.1);
+        Assert.True(rig.Player.Transform.Position.X < -0.5f);
+        Assert.Equal(-0.8f, rig.Player.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Obstacles_off_the_blocking_layers_do_not_stop_the_player()
+    {
+        var rig = Rig(new Vector3(0f, -2f, 0f));
+        Targets.Box(rig, new Vector2(0.6f, -2f), new Vector2(1f, 1f), layer: Targets.EnemyLayer);
+
+        Stick(rig, 1f, 0f, 0.2);
+
+        Assert.True(rig.Player.Transform.Position.X > 1f);
+    }
 }

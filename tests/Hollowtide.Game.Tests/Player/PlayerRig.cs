@@ -1,5 +1,6 @@
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
 
@@ -68,7 +69,11 @@ internal sealed class PlayerRig
         var muzzle = game.Runtime.CreateObject("Muzzle", obj.Transform);
         muzzle.Transform.LocalPosition = new System.Numerics.Vector3(0.8f, 0.5f, 0f);
         obj.AddComponent(new PlayerSpineHelper { firePointObj = muzzle.Transform });
-        var player = new PlayerController();
+        var player = new PlayerController
+        {
+            targetLayer = LayerMask.Of(Targets.EnemyLayer),
+            blockWayLayerMask = LayerMask.Of(Targets.WallLayer),
+        };
         configure?.Invoke(player);
         obj.AddComponent(player);
         obj.SetActive(true);
@@ -78,6 +83,9 @@ internal sealed class PlayerRig
         game.Host.RunGameSeconds(PlayerController.GunChangeLock + 0.05);
         return rig;
     }
+
+    /// <summary>The muzzle in world space, as the player's rays see it.</summary>
+    public System.Numerics.Vector2 Muzzle => Player.playerSpineHelper!.GetFireWorldPoint();
 
     public void Seconds(double seconds) => Game.Host.RunGameSeconds(seconds);
 
