@@ -44,8 +44,9 @@ public sealed class GameMode : Behaviour
     /// <summary>Colour of the frame-time overlay.</summary>
     public static readonly Color InfoColor = new(0f, 0f, 0.5f, 1f);
 
-    private readonly CachedText _frameText = new();
     private readonly CachedText _resolutionText = new();
+    private string _frameText = "";
+    private float _shownDeltaTime = float.NaN;
     private InputState? _input;
 
     /// <summary>The settings object of this run, or none when the run did not begin in the start scene.</summary>
@@ -64,9 +65,15 @@ public sealed class GameMode : Behaviour
     /// <summary>The frame-time read-out, "16.7 ms (60 fps)".</summary>
     public string FrameTimeText()
     {
-        Span<char> characters = stackalloc char[64];
-        characters.TryWrite(CultureInfo.InvariantCulture, $"{deltaTime * 1000f:0.0} ms ({1f / deltaTime:0.} fps)", out var written);
-        return _frameText.Set(characters[..written]);
+        // Custom number formats allocate, so the text is made only when the smoothed time moves; at a
+        // steady frame rate it settles and stays.
+        if (deltaTime != _shownDeltaTime)
+        {
+            _shownDeltaTime = deltaTime;
+            _frameText = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+        }
+
+        return _frameText;
     }
 
     protected override void Awake()
