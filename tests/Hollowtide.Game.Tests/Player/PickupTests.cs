@@ -1,7 +1,218 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Player;
+using Hollowtide.Game.Tests.Menus;
 
 namespace Hollowtide.Game.Tests.Player;
+
+public sealed class CoinItemTests
+{
+    private static readonly AudioClip s_coinSound = new("coin", new float[100], sampleRate: 1000);
+
+    private static (FloatingTextFixture Level, RecordingAudioBackend Audio, GameObject Coin) Level()
+    {
+        var coin = GameFixture.Template<CoinItem>("Coin", c => c.sound = s_coinSound);
+        var level = new FloatingTextFixture(poolSize: 3, alsoPooled: (coin, 2));
+        var audio = AudioSystem.Install(level.Game.Runtime).Recording!;
+        level.Game.Spawn<SoundManager>("SoundManager");
+        level.Game.Step();
+        return (level, audio, coin);
+    }
+
+    [Fact]
+    public void A_coin_worth_seven_adds_seven_at_once_shows_plus_seven_in_yellow_over_itself_and_goes_back_to_the_pool()
+    {
+        var (level, audio, template) = Level();
+        var before = GlobalValue.SavedCoins;
+        var coin = SpawnSystemHelper.GetNextObject(template, new Vector2(2f, -1f))!.GetComponent<CoinItem>()!;
+        coin.Init(7);
+
+        coin.Collect();
+
+        Assert.Equal(before + 7, GlobalValue.SavedCoins);
+        Assert.False(coin.GameObject.ActiveSelf);
+        var text = Assert.Single(level.Copies, c => c.GameObject.ActiveSelf);
+        Assert.Equal("+7", text.floatingText!.text);
+        Assert.Equal(new Color(1f, 235f / 255f, 4f / 255f, 1f), text.floatingText.color);
+        Assert.Equal(new Vector2(2f, -1f), text.currentPos);
+
+        level.Game.Step();
+        Assert.Single(audio.Events, e => e.Kind == AudioEventKind.Play && e.Clip == "coin");
+    }
+
+    [Fact]
+    public void A_coin_pays_once_per_turn_from_the_pool_however_many_contacts_it_gets()
+    {
+        var (level, _, template) = Level();
+        var before = GlobalValue.SavedCoins;
+        var coin = SpawnSystemHelper.GetNextObject(template, Vector2.Zero)!.GetComponent<CoinItem>()!;
+
+        coin.Collect();
+        coin.Collect();
+        Assert.Equal(before + 5, GlobalValue.SavedCoins);
+
+        // Its next turn from the pool pays again, with the amount of that drop.
+        SpawnSystemHelper.GetNextObject(template, Vector2.Zero);
+        Assert.Same(coin.GameObject, SpawnSystemHelper.GetNextObject(template, Vector2.Zero));
+        coin.Init(9);
+        coin.Collect();
+        Assert.Equal(before + 14, GlobalValue.SavedCoins);
+        Assert.Equal(2, level.Copies.Count(c => c.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Without_a_floating_text_service_the_coin_still_pays()
+    {
+        var game = new GameFixture();
+        var coin = game.Spawn<CoinItem>("Coin", c => c.rewarded = 3);
+        var before = GlobalValue.SavedCoins;
+
+        coin.Collect();
+
+        Assert.Equal(before + 3, GlobalValue.SavedCoins);
+        Assert.Empty(game.LogLines.Errors);
+    }
+}
+
+public sealed class PlayerPickupTests
+{
+    private static T Lying<T>(PlayerRig rig, Action<T>? configure = null) where T : Component, new() => rig.Game.Spawn("Pickup", configure);
+
+    [Theory]
+    [InlineData(90f, 30, 100f)]
+    [InlineData(40f, 30, 70f)]
+    [InlineData(100f, 30, 100f)]
+    public void A_heart_heals_up_to_full_health_and_leaves_the_level(float before, int amount, float after)
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A"));
+        rig.Player.currentHealth = before;
+        var heart = Lying<HearthItem>(rig, h => h.amount = amount);
+
+        heart.Collect();
+        heart.Collect();
+        rig.Step();
+
+        Assert.Equal(after, rig.Player.currentHealth);
+        Assert.True(heart.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_bullet_pack_adds_its_amount_to_every_carried_gun_once_capped_at_each_magazine()
+    {
+        var a = PlayerRig.GunRecord("A", g => g.maxBullet = 60);
+        var b = PlayerRig.GunRecord("B", g => g.maxBullet = 12);
+        var rig = PlayerRig.Create(a, b);
+        (a.bullet, b.bullet) = (10, 2);
+        var pack = Lying<BulletPack>(rig);
+
+        pack.Collect();
+        pack.Collect();
+        rig.Step();
+
+        Assert.Equal((40, 12), (a.bullet, b.bullet));
+        Assert.True(pack.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_gun_item_hands_over_its_gun_full_and_in_hand_and_leaves_the_level()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A"), PlayerRig.GunRecord("Shotgun", g => g.gunType = GUNTYPE.typeB));
+        rig.Guns.listGunPicked.RemoveAll(g => g.gunID == "Shotgun");
+        var item = Lying<CollectGunItem>(rig, i => i.gunTypeID = PlayerRig.GunRecord("Shotgun"));
+
+        item.Collect();
+        item.Collect();
+        rig.Step();
+
+        Assert.Equal("Shotgun", rig.Player.gunTypeID!.gunID);
+        Assert.Single(rig.Guns.listGunPicked, g => g.gunID == "Shotgun");
+        Assert.Equal(rig.Player.gunTypeID.maxBullet, rig.Player.gunTypeID.bullet);
+        Assert.True(item.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Without_a_player_or_gun_manager_pickups_stay_where_they_lie()
+    {
+        var game = new GameFixture();
+        var heart = game.Spawn<HearthItem>("Heart");
+        var pack = game.Spawn<BulletPack>("Pack");
+        var gun = game.Spawn<CollectGunItem>("Gun", g => g.gunTypeID = PlayerRig.GunRecord("A"));
+
+        heart.Collect();
+        pack.Collect();
+        gun.Collect();
+        game.Step();
+
+        Assert.False(heart.GameObject.IsDestroyed || pack.GameObject.IsDestroyed || gun.GameObject.IsDestroyed);
+        Assert.Equal(3, game.LogLines.Warnings.Count(w => w.Contains("stays where it lies", StringComparison.Ordinal)));
+    }
+}
+
+/// <summary>Collects as the player does: the pickup on the other object when a trigger contact begins.</summary>
+public sealed class TouchCollector : Component, ITriggerHandler
+{
+    public int contacts;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        contacts++;
+        other.GameObject.GetComponent<ICanCollect>()?.Collect();
+    }
+}
+
+public sealed class TriggerCollectionTests
+{
+    [Fact]
+    public void A_body_with_two_colliders_walking_into_pickups_takes_each_once()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A", g => g.maxBullet = 200));
+        rig.Gun.bullet = 0;
+        rig.Player.currentHealth = 10f;
+        var game = rig.Game;
+        var coinsBefore = GlobalValue.SavedCoins;
+
+        // A kinematic walker with a body box and a feet circle, both touching each pickup in the same step.
+        var walker = game.Runtime.CreateObject("Walker");
+        walker.Transform.Position = new Vector3(-3f, 0f, 0f);
+        walker.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.8f);
+        walker.AddComponent<CircleCollider2D>().radius = 0.4f;
+        var body = walker.AddComponent<Rigidbody2D>();
+        body.bodyType = RigidbodyType2D.Kinematic;
+        body.Velocity = new Vector2(4f, 0f);
+        var collector = walker.AddComponent<TouchCollector>();
+
+        ICanCollect[] pickups =
+        [
+            Pickup<CoinItem>(game, 0f, c => c.rewarded = 7),
+            Pickup<BulletPack>(game, 1f, b => b.amount = 30),
+            Pickup<HearthItem>(game, 2f, h => h.amount = 30),
+        ];
+
+        rig.Seconds(2.0);
+
+        // A coin switched off by the first contact ends the second before it is heard; the removed
+        // pack and heart wait for the end of the frame, so each hears both.
+        Assert.Equal(5, collector.contacts);
+        Assert.Equal(coinsBefore + 7, GlobalValue.SavedCoins);
+        Assert.Equal(30, rig.Gun.bullet);
+        Assert.Equal(40f, rig.Player.currentHealth);
+        Assert.All(pickups, p => Assert.False(((Component)p).GameObject.ActiveInHierarchy && !((Component)p).GameObject.IsDestroyed));
+    }
+
+    private static T Pickup<T>(GameFixture game, float x, Action<T> configure) where T : Component, new()
+    {
+        var pickup = game.Spawn(typeof(T).Name, configure);
+        pickup.Transform.Position = new Vector3(x, 0f, 0f);
+        var trigger = pickup.GameObject.AddComponent<CircleCollider2D>();
+        trigger.radius = 0.3f;
+        trigger.isTrigger = true;
+        return pickup;
+    }
+}
 
 public sealed class PickupTests
 {

@@ -1,0 +1,98 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Game.Menus;
+
+/// <summary>
+/// The sandbox's counters: saved coins, bullets of the gun in hand over its magazine, and that gun's icon.
+/// Texts are made only when a number changes, so a quiet frame allocates nothing.
+/// </summary>
+public sealed class SandboxHud : Behaviour
+{
+    public Label? coinsText;
+    public Label? bulletText;
+    public Image? gunIcon;
+
+    /// <summary>Shown as the bullet count while the melee weapon is in hand.</summary>
+    public string meleeText = "--";
+
+    /// <summary>Picture shown while the melee weapon is in hand.</summary>
+    public string meleeIcon = "melee/machete";
+
+    private readonly char[] _scratch = new char[24];
+    private int _coins = int.MinValue;
+    private int _bullets = int.MinValue;
+    private int _magazine = int.MinValue;
+    private bool _melee;
+
+    protected override void LateUpdate()
+    {
+        var coins = GlobalValue.SavedCoins;
+        if (coins != _coins && coinsText is not null)
+        {
+            _coins = coins;
+            coinsText.text = Format(coins, -1);
+        }
+
+        var player = GameManager.Instance?.Player;
+        var gun = player?.gunTypeID;
+        var melee = player is null || player.weaponState == WEAPON_STATE.MELEE || gun is null;
+        if (melee)
+        {
+            if (!_melee)
+            {
+                _melee = true;
+                _bullets = _magazine = int.MinValue;
+                SetBullets(meleeText);
+                SetIcon(meleeIcon);
+            }
+
+            return;
+        }
+
+        var bullets = gun!.bullet;
+        if (_melee || bullets != _bullets || gun.maxBullet != _magazine)
+        {
+            _melee = false;
+            _bullets = bullets;
+            _magazine = gun.maxBullet;
+            SetBullets(Format(bullets, gun.maxBullet));
+        }
+
+        SetIcon(gun.icon);
+    }
+
+    private void SetBullets(string text)
+    {
+        if (bulletText is not null)
+        {
+            bulletText.text = text;
+        }
+    }
+
+    // A picture name is a shared string: assigning it costs nothing.
+    private void SetIcon(string picture)
+    {
+        if (gunIcon is not null && !ReferenceEquals(gunIcon.sprite, picture))
+        {
+            gunIcon.sprite = picture;
+        }
+    }
+
+    /// <summary>"value" or "value/of" without formatting allocations beyond the result.</summary>
+    private string Format(int value, int of)
+    {
+        Span<char> span = _scratch;
+        value.TryFormat(span, out var n, provider: System.Globalization.CultureInfo.InvariantCulture);
+        if (of >= 0)
+        {
+            span[n++] = '/';
+            of.TryFormat(span[n..], out var m, provider: System.Globalization.CultureInfo.InvariantCulture);
+            n += m;
+        }
+
+        return new string(span[..n]);
+    }
+}
