@@ -154,6 +154,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         weaponState = WEAPON_STATE.GUN;
         SetOverride(gun.animatorOverride);
         gunTypeID = gun;
+        (playerSpineHelper ??= GetComponent<PlayerSpineHelper>())?.PlaceForGun(gun);
         AnimSetTrigger("swap-gun");
         allowShooting = false;
         SoundManager.PlaySfx(SoundManager.Instance?.swapGun);

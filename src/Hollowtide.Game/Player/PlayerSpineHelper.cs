@@ -3,7 +3,10 @@ using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Game.Player;
 
-/// <summary>Where shots leave the gun: a marker at the muzzle that follows the aiming animation, and one where shells drop.</summary>
+/// <summary>
+/// Where shots leave the gun: a marker at the muzzle that follows the aiming animation, and one where shells
+/// drop. Both sit on the gun in hand and move to each gun's own muzzle and port when it is drawn.
+/// </summary>
 public sealed class PlayerSpineHelper : Component
 {
     /// <summary>The muzzle marker.</summary>
@@ -11,6 +14,20 @@ public sealed class PlayerSpineHelper : Component
 
     /// <summary>Where ejected shells appear when the gun names no point of its own.</summary>
     public Transform? shellPointObj;
+
+    /// <summary>Moves the muzzle and shell markers to where <paramref name="gun"/> has them, in the hand that holds it.</summary>
+    public void PlaceForGun(GunTypeID gun)
+    {
+        if (firePointObj is { GameObject.IsDestroyed: false } muzzle)
+        {
+            muzzle.LocalPosition = new Vector3(gun.muzzleOffset, muzzle.LocalPosition.Z);
+        }
+
+        if (shellPointObj is { GameObject.IsDestroyed: false } shell)
+        {
+            shell.LocalPosition = new Vector3(gun.shellOffset, shell.LocalPosition.Z);
+        }
+    }
 
     /// <summary>World x and y of the muzzle; the player's own position when no marker is set.</summary>
     public Vector2 GetFireWorldPoint()
