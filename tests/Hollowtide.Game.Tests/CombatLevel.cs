@@ -71,3 +71,47 @@ internal sealed class CombatLevel
 public sealed class FxMark : Component
 {
 }
+
+/// <summary>A level view over a 16:9 screen of 1280×720 pixels showing <see cref="HalfHeight"/> units above and below <see cref="Centre"/>.</summary>
+internal sealed class TestView : Hollowtide.Game.Helpers.ILevelView
+{
+    public Vector2 Centre { get; set; }
+
+    public float HalfHeight { get; set; } = 5f;
+
+    public float HalfWidth => HalfHeight * 16f / 9f;
+
+    public Vector3 WorldToViewportPoint(Vector3 world) =>
+        new(0.5f + (world.X - Centre.X) / (2f * HalfWidth), 0.5f + (world.Y - Centre.Y) / (2f * HalfHeight), 0f);
+
+    public Vector2 ScreenToWorld(Vector2 screen) =>
+        Centre + new Vector2((screen.X / 1280f - 0.5f) * 2f * HalfWidth, (0.5f - screen.Y / 720f) * 2f * HalfHeight);
+
+    /// <summary>The screen pixel (y down) over <paramref name="world"/>.</summary>
+    public Vector2 ToScreen(Vector2 world)
+    {
+        var v = WorldToViewportPoint(new Vector3(world, 0f));
+        return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
+    }
+}
+
+/// <summary>Controllers with the parameters props answer to, each on a still state.</summary>
+internal static class PropControllers
+{
+    /// <summary>Idle, and "Hit" entered from any state by the trigger "hit".</summary>
+    public static readonly Hollowtide.Engine.Animation.AnimatorController Barrel = new(
+        "barrel_probe",
+        [new("hit", Hollowtide.Engine.Animation.AnimatorParameterType.Trigger)],
+        [
+            new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true)),
+            new("Hit", new Hollowtide.Engine.Animation.AnimationClip("Hit", 1f, loop: true)),
+        ],
+        [new(1, [new(0, Hollowtide.Engine.Animation.ConditionMode.Trigger)]) { CanTransitionToSelf = true }]);
+
+    /// <summary>One still state and the bool "isActivating".</summary>
+    public static readonly Hollowtide.Engine.Animation.AnimatorController Zone = new(
+        "zone_probe",
+        [new("isActivating", Hollowtide.Engine.Animation.AnimatorParameterType.Bool)],
+        [new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true))],
+        []);
+}
