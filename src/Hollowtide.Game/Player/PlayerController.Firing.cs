@@ -58,7 +58,7 @@ public sealed partial class PlayerController
         QueueRays(gun.maxBulletPerShoot);
         if (gun.shellFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(gun.shellFX, ShellPoint(gun));
+            SpawnSystemHelper.GetNextObject(gun.shellFX, ShellPoint(gun), activateObject: true);
         }
 
         SoundManager.PlaySfx(gun.soundFire, gun.soundFireVolume);
@@ -201,12 +201,12 @@ public sealed partial class PlayerController
         var (origin, direction) = ShotRay(muzzle, facingRight, spread);
         var hit = CastShot(origin, direction, out var hitPoint);
 
-        if (gun.muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleTracerFX, muzzle) is { } tracer)
+        if (gun.muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleTracerFX, muzzle, activateObject: true) is { } tracer)
         {
             PointRightAxis(tracer.Transform, direction);
         }
 
-        if (gun.muzzleFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleFX, muzzle) is { } flash)
+        if (gun.muzzleFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleFX, muzzle, activateObject: true) is { } flash)
         {
             PointRightAxis(flash.Transform, new Vector2(facingRight ? 1f : -1f, 0f));
         }

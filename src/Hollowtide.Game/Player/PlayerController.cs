@@ -111,8 +111,13 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private static readonly int s_speed = Animator.StringToHash("speed");
 
+    private InputState? _input;
+
     // Game time is kept in double; the authored timestamps are floats, so comparisons go through these.
     private float Now => (float)Time.Time;
+
+    /// <summary>Current over full health, for the bar; 0 when no full health is authored.</summary>
+    public float HealthFraction => health > 0 ? currentHealth / health : 0f;
 
     /// <summary>True when the turn about the vertical axis, in [0, 360), is exactly 0; facing left is a half turn.</summary>
     public bool isFacingRight => Angles.Wrap(Transform.EulerAngles.Y) == 0f;
@@ -121,7 +126,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
         currentHealth -= damage;
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
         if (currentHealth <= 0f)
         {
             GameManager.Instance?.GameOver();
@@ -139,7 +144,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void AddHearth(int amount)
     {
         currentHealth = MathF.Min(currentHealth + amount, health);
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
     }
 
     /// <summary>Puts <paramref name="gun"/> in hand; it may fire once the gun-change lock has passed.</summary>
@@ -303,7 +308,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void ReadInput()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         input = new Vector2(
             state.GetAxis("Horizontal", InputSource.OnScreen) + state.GetAxis("Horizontal", InputSource.Hardware),
             state.GetAxis("Vertical", InputSource.OnScreen) + state.GetAxis("Vertical", InputSource.Hardware));
@@ -311,7 +316,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void RequestAttacks()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         var auto = gunTypeID is { shootingMethob: ShootingMethob.AutoShoot };
         if (auto ? state.GetButton("Shoot") : state.GetButtonDown("Shoot"))
         {
@@ -380,10 +385,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
             return;
         }
 
+        // Depth keeps its scale: flattening it to 0 would leave the bar's matrix without an inverse.
         var bar = healthBar.Transform;
         var scale = bar.LocalScale;
         var x = MathF.Abs(scale.X);
-        bar.LocalScale = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, 0f);
+        var upright = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, scale.Z);
+        if (upright != scale)
+        {
+            bar.LocalScale = upright;
+        }
     }
 
     private void SetMelee()
