@@ -92,7 +92,7 @@ public sealed class Grenade : Behaviour
         SoundManager.PlaySfx(sound);
         if (blowFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(blowFX, centre);
+            SpawnSystemHelper.GetNextObject(blowFX, centre, activateObject: true);
         }
 
         GameObject.SetActive(false);

@@ -28,7 +28,7 @@ public sealed class CoinItemTests
     {
         var (level, audio, template) = Level();
         var before = GlobalValue.SavedCoins;
-        var coin = SpawnSystemHelper.GetNextObject(template, new Vector2(2f, -1f))!.GetComponent<CoinItem>()!;
+        var coin = SpawnSystemHelper.GetNextObject(template, new Vector2(2f, -1f), true)!.GetComponent<CoinItem>()!;
         coin.Init(7);
 
         coin.Collect();
@@ -49,15 +49,15 @@ public sealed class CoinItemTests
     {
         var (level, _, template) = Level();
         var before = GlobalValue.SavedCoins;
-        var coin = SpawnSystemHelper.GetNextObject(template, Vector2.Zero)!.GetComponent<CoinItem>()!;
+        var coin = SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true)!.GetComponent<CoinItem>()!;
 
         coin.Collect();
         coin.Collect();
         Assert.Equal(before + 5, GlobalValue.SavedCoins);
 
         // Its next turn from the pool pays again, with the amount of that drop.
-        SpawnSystemHelper.GetNextObject(template, Vector2.Zero);
-        Assert.Same(coin.GameObject, SpawnSystemHelper.GetNextObject(template, Vector2.Zero));
+        SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true);
+        Assert.Same(coin.GameObject, SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true));
         coin.Init(9);
         coin.Collect();
         Assert.Equal(before + 14, GlobalValue.SavedCoins);
