@@ -1,0 +1,117 @@
+using System.Numerics;
+using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Physics;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Tests.Player;
+
+namespace Hollowtide.Game.Tests;
+
+/// <summary>
+/// A level for grenades, rockets, barrels and zones: named physics layers, a recorded sound manager with
+/// its not-enough-coins and click sounds, a game manager, and a pool holding the given templates.
+/// </summary>
+internal sealed class CombatLevel
+{
+    public const int EnemyLayer = 2;
+    public const int GroundLayer = 3;
+    public const int ThrownLayer = 4;
+
+    public static readonly AudioClip NotEnoughCoins = Clip("not_enough_coins");
+    public static readonly AudioClip ClickSound = Clip("click");
+
+    public CombatLevel(params (GameObject Template, int Count)[] pooled)
+    {
+        Game = new GameFixture();
+        Runtime.Physics().SetLayerNames(["Default", "Player", "Enemy", "Ground", "Projectile"]);
+        Audio = AudioSystem.Install(Runtime).Recording!;
+        Game.Spawn<SoundManager>("SoundManager", m => (m.soundNotEnoughCoin, m.soundClick) = (NotEnoughCoins, ClickSound));
+        Manager = Game.Spawn<GameManager>("GameManager");
+        Game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = ([.. pooled.Select(e => e.Template)], [.. pooled.Select(e => e.Count)]));
+        Game.Step();
+        Audio.ClearEvents();
+    }
+
+    public GameFixture Game { get; }
+
+    public Runtime Runtime => Game.Runtime;
+
+    public RecordingAudioBackend Audio { get; }
+
+    public GameManager Manager { get; }
+
+    public static AudioClip Clip(string name) => new(name, new float[50], sampleRate: 1000);
+
+    /// <summary>How often <paramref name="clip"/> has started playing (sounds start on the frame after they are asked for).</summary>
+    public int Plays(AudioClip clip) => Audio.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == clip.Name);
+
+    /// <summary>A solid box with a damage probe (unless told otherwise) centred at <paramref name="centre"/>.</summary>
+    public DamageProbe? Target(Vector2 centre, float size = 1f, int layer = EnemyLayer, bool receiver = true)
+    {
+        var obj = Box(centre, size, layer);
+        return receiver ? obj.AddComponent<DamageProbe>() : null;
+    }
+
+    /// <summary>A solid square box on <paramref name="layer"/>.</summary>
+    public GameObject Box(Vector2 centre, float size, int layer)
+    {
+        var obj = Runtime.CreateObject("Box");
+        obj.Layer = layer;
+        obj.Transform.Position = new Vector3(centre, 0f);
+        obj.AddComponent<BoxCollider2D>().size = new Vector2(size, size);
+        return obj;
+    }
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    public void Seconds(double seconds) => Game.Host.RunGameSeconds(seconds);
+}
+
+/// <summary>Marks an effect template, so a test can find its copies.</summary>
+public sealed class FxMark : Component
+{
+}
+
+/// <summary>A level view over a 16:9 screen of 1280×720 pixels showing <see cref="HalfHeight"/> units above and below <see cref="Centre"/>.</summary>
+internal sealed class TestView : Hollowtide.Game.Helpers.ILevelView
+{
+    public Vector2 Centre { get; set; }
+
+    public float HalfHeight { get; set; } = 5f;
+
+    public float HalfWidth => HalfHeight * 16f / 9f;
+
+    public Vector3 WorldToViewportPoint(Vector3 world) =>
+        new(0.5f + (world.X - Centre.X) / (2f * HalfWidth), 0.5f + (world.Y - Centre.Y) / (2f * HalfHeight), 0f);
+
+    public Vector2 ScreenToWorld(Vector2 screen) =>
+        Centre + new Vector2((screen.X / 1280f - 0.5f) * 2f * HalfWidth, (0.5f - screen.Y / 720f) * 2f * HalfHeight);
+
+    /// <summary>The screen pixel (y down) over <paramref name="world"/>.</summary>
+    public Vector2 ToScreen(Vector2 world)
+    {
+        var v = WorldToViewportPoint(new Vector3(world, 0f));
+        return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
+    }
+}
+
+/// <summary>Controllers with the parameters props answer to, each on a still state.</summary>
+internal static class PropControllers
+{
+    /// <summary>Idle, and "Hit" entered from any state by the trigger "hit".</summary>
+    public static readonly Hollowtide.Engine.Animation.AnimatorController Barrel = new(
+        "barrel_probe",
+        [new("hit", Hollowtide.Engine.Animation.AnimatorParameterType.Trigger)],
+        [
+            new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true)),
+            new("Hit", new Hollowtide.Engine.Animation.AnimationClip("Hit", 1f, loop: true)),
+        ],
+        [new(1, [new(0, Hollowtide.Engine.Animation.ConditionMode.Trigger)]) { CanTransitionToSelf = true }]);
+
+    /// <summary>One still state and the bool "isActivating".</summary>
+    public static readonly Hollowtide.Engine.Animation.AnimatorController Zone = new(
+        "zone_probe",
+        [new("isActivating", Hollowtide.Engine.Animation.AnimatorParameterType.Bool)],
+        [new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true))],
+        []);
+}
