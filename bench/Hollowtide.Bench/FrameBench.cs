@@ -18,7 +18,7 @@ public static class FrameBench
             walker.StartRoutine(walker.Pace());
         }
 
-        Measure.Print(Measure.Run("frame: 1,000 objects, update + routine", () => runtime.Frame(1f / 60f), callsPerRound: 200));
+        Measure.Print(Measure.Run("frame: 1,000 objects, update + routine", () => runtime.Frame(1f / 60f), callsPerRound: 600, rounds: 15, warmupRounds: 5));
 
         var template = BuildTemplate(20);
         var empty = new Runtime(seed: 1);
