@@ -1,0 +1,87 @@
+using Hollowtide.Engine.Rendering;
+using Raylib_cs;
+using Color = Hollowtide.Engine.Rendering.Color;
+
+namespace Hollowtide.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws world-space quads through Raylib's vertex batch: one GL draw per run of quads on the same atlas
+/// page. Corners are used as they come, so mirrors and shears from the world matrix show as they are.
+/// Expects premultiplied-alpha blending (the atlas is uploaded premultiplied).
+/// </summary>
+public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
+{
+    private uint _texture;
+    private uint _color;
+
+    /// <summary>Quads drawn since <see cref="Begin"/>.</summary>
+    public int QuadCount { get; private set; }
+
+    public AtlasTextures Textures { get; set; } = textures;
+
+    public void Begin()
+    {
+        _texture = 0;
+        _color = 0;
+        QuadCount = 0;
+    }
+
+    public void End()
+    {
+        if (_texture != 0)
+        {
+            Rlgl.SetTexture(0);
+            _texture = 0;
+        }
+    }
+
+    public void DrawQuad(in SpriteQuad quad)
+    {
+        var texture = Textures.IdOf(quad.page);
+        if (texture == 0)
+        {
+            return;
+        }
+
+        // A full batch is drawn and restarted on Raylib's default texture.
+        if (Rlgl.CheckRenderBatchLimit(4))
+        {
+            _texture = 0;
+        }
+
+        if (texture != _texture)
+        {
+            Rlgl.SetTexture(texture);
+            _texture = texture;
+        }
+
+        Rlgl.Begin(DrawMode.Quads);
+        var packed = Premultiply(quad.color);
+        if (packed != _color || QuadCount == 0)
+        {
+            Rlgl.Color4ub((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
+            _color = packed;
+        }
+
+        Rlgl.TexCoord2f(quad.uvMin.X, quad.uvMin.Y);
+        Rlgl.Vertex2f(quad.topLeft.X, quad.topLeft.Y);
+        Rlgl.TexCoord2f(quad.uvMin.X, quad.uvMax.Y);
+        Rlgl.Vertex2f(quad.bottomLeft.X, quad.bottomLeft.Y);
+        Rlgl.TexCoord2f(quad.uvMax.X, quad.uvMax.Y);
+        Rlgl.Vertex2f(quad.bottomRight.X, quad.bottomRight.Y);
+        Rlgl.TexCoord2f(quad.uvMax.X, quad.uvMin.Y);
+        Rlgl.Vertex2f(quad.topRight.X, quad.topRight.Y);
+        Rlgl.End();
+        QuadCount++;
+    }
+
+    /// <summary>The tint as premultiplied RGBA8, packed 0xRRGGBBAA.</summary>
+    internal static uint Premultiply(Color color)
+    {
+        var a = Math.Clamp(color.a, 0f, 1f);
+        var r = (uint)MathF.Round(Math.Clamp(color.r, 0f, 1f) * a * 255f);
+        var g = (uint)MathF.Round(Math.Clamp(color.g, 0f, 1f) * a * 255f);
+        var b = (uint)MathF.Round(Math.Clamp(color.b, 0f, 1f) * a * 255f);
+        return (r << 24) | (g << 16) | (b << 8) | (uint)MathF.Round(a * 255f);
+    }
+}
