@@ -174,7 +174,7 @@ public sealed unsafe class NativeTextCache : IDisposable
     /// The built-in font has printable ASCII and Latin-1 (every accented letter of English, Spanish,
     /// French and Portuguese but œ and Ÿ); typographic marks are set in their plain forms.
     /// </summary>
-    private static string? Replacement(int codepoint) => codepoint switch
+    internal static string? Replacement(int codepoint) => codepoint switch
     {
         '\t' => " ",
         '\u2018' or '\u2019' or '\u201A' or '\u2032' => "'",

@@ -78,10 +78,10 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
     /// <summary>The tint as premultiplied RGBA8, packed 0xRRGGBBAA.</summary>
     internal static uint Premultiply(Color color)
     {
-        var a = Math.Clamp(color.a, 0f, 1f);
-        var r = (uint)MathF.Round(Math.Clamp(color.r, 0f, 1f) * a * 255f);
-        var g = (uint)MathF.Round(Math.Clamp(color.g, 0f, 1f) * a * 255f);
-        var b = (uint)MathF.Round(Math.Clamp(color.b, 0f, 1f) * a * 255f);
+        var a = Math.Clamp(color.A, 0f, 1f);
+        var r = (uint)MathF.Round(Math.Clamp(color.R, 0f, 1f) * a * 255f);
+        var g = (uint)MathF.Round(Math.Clamp(color.G, 0f, 1f) * a * 255f);
+        var b = (uint)MathF.Round(Math.Clamp(color.B, 0f, 1f) * a * 255f);
         return (r << 24) | (g << 16) | (b << 8) | (uint)MathF.Round(a * 255f);
     }
 }

@@ -5,8 +5,9 @@ namespace Hollowtide.Engine.Rendering;
 
 /// <summary>
 /// An orthographic view of the world, centred on its object. Screen points are pixels of the game's
-/// screen (the letterboxed area, <see cref="Platform.Screen"/>) from its bottom-left corner, y up;
-/// viewport points run from (0,0) bottom-left to (1,1) top-right. z is the distance from the camera.
+/// screen (the letterboxed area, <see cref="Platform.Screen"/>) from its top-left corner, y down, as the
+/// pointer and the widgets have them; viewport points run from (0,0) bottom-left to (1,1) top-right,
+/// y up like the world. z is the distance from the camera.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -64,29 +65,20 @@ public sealed class Camera : Component
             Transform.Position.Z + viewport.Z);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        var (w, h) = PixelSize;
-        return new Vector3(v.X * w, v.Y * h, v.Z);
-    }
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var (w, h) = PixelSize;
-        return ViewportToWorldPoint(new Vector3(screen.X / w, screen.Y / h, screen.Z));
-    }
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var (w, h) = PixelSize;
-        return new Vector3(screen.X / w, screen.Y / h, screen.Z);
+        return new Vector3(screen.X / w, 1f - (screen.Y / h), screen.Z);
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var (w, h) = PixelSize;
-        return new Vector3(viewport.X * w, viewport.Y * h, viewport.Z);
+        return new Vector3(viewport.X * w, (1f - viewport.Y) * h, viewport.Z);
     }
 
     protected internal override void OnEnable() => Runtime.Rendering().Add(this);

@@ -3,24 +3,12 @@ using System.Globalization;
 namespace Hollowtide.Engine.Rendering;
 
 /// <summary>
-/// A colour with straight (not premultiplied) alpha, each channel a float from 0 to 1. Channels are
-/// public fields so game code can fade one of them in place (<c>c.a = 0.5f</c>).
+/// A colour with straight (not premultiplied) alpha, each channel a float from 0 to 1. Shared by sprites,
+/// widgets and animation. Channels can be set in place (<c>c.A = 0.5f</c>); content writes colours as
+/// "#rrggbb", "#rrggbbaa" or their short forms.
 /// </summary>
-public struct Color : IEquatable<Color>
+public record struct Color(float R, float G, float B, float A = 1f)
 {
-    public float r;
-    public float g;
-    public float b;
-    public float a;
-
-    public Color(float r, float g, float b, float a = 1f)
-    {
-        this.r = r;
-        this.g = g;
-        this.b = b;
-        this.a = a;
-    }
-
     public static Color White => new(1f, 1f, 1f);
 
     public static Color Black => new(0f, 0f, 0f);
@@ -60,22 +48,13 @@ public struct Color : IEquatable<Color>
             return false;
         }
 
-        switch (text.Length)
+        color = text.Length switch
         {
-            case 3:
-                color = FromNibbles(value >> 8, value >> 4, value, 0xF);
-                break;
-            case 4:
-                color = FromNibbles(value >> 12, value >> 8, value >> 4, value);
-                break;
-            case 6:
-                color = FromBytes((byte)(value >> 16), (byte)(value >> 8), (byte)value);
-                break;
-            default:
-                color = FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
-                break;
-        }
-
+            3 => FromNibbles(value >> 8, value >> 4, value, 0xF),
+            4 => FromNibbles(value >> 12, value >> 8, value >> 4, value),
+            6 => FromBytes((byte)(value >> 16), (byte)(value >> 8), (byte)value),
+            _ => FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value),
+        };
         return true;
     }
 
@@ -84,47 +63,40 @@ public struct Color : IEquatable<Color>
         TryParse(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour; expected #rgb, #rgba, #rrggbb or #rrggbbaa");
 
     /// <summary>Channels clamped to 0..1 and rounded to 8 bits.</summary>
-    public readonly (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(r), ToByte(g), ToByte(b), ToByte(a));
+    public readonly (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
     /// <summary>"#rrggbb", or "#rrggbbaa" when not opaque.</summary>
     public readonly string ToHex()
     {
-        var (br, bg, bb, ba) = ToBytes();
-        return ba == 255
-            ? string.Create(CultureInfo.InvariantCulture, $"#{br:x2}{bg:x2}{bb:x2}")
-            : string.Create(CultureInfo.InvariantCulture, $"#{br:x2}{bg:x2}{bb:x2}{ba:x2}");
+        var (r, g, b, a) = ToBytes();
+        return a == 255
+            ? string.Create(CultureInfo.InvariantCulture, $"#{r:x2}{g:x2}{b:x2}")
+            : string.Create(CultureInfo.InvariantCulture, $"#{r:x2}{g:x2}{b:x2}{a:x2}");
     }
 
-    public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public readonly Color WithAlpha(float alpha) => this with { A = alpha };
+
+    /// <summary>Every channel limited to 0..1.</summary>
+    public readonly Color Clamped() => new(Math.Clamp(R, 0f, 1f), Math.Clamp(G, 0f, 1f), Math.Clamp(B, 0f, 1f), Math.Clamp(A, 0f, 1f));
 
     /// <summary>Straight blend from <paramref name="from"/> to <paramref name="to"/>; t is clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         return new Color(
-            from.r + ((to.r - from.r) * t),
-            from.g + ((to.g - from.g) * t),
-            from.b + ((to.b - from.b) * t),
-            from.a + ((to.a - from.a) * t));
+            from.R + ((to.R - from.R) * t),
+            from.G + ((to.G - from.G) * t),
+            from.B + ((to.B - from.B) * t),
+            from.A + ((to.A - from.A) * t));
     }
 
-    /// <summary>Channel-wise product: a tint.</summary>
-    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+    /// <summary>Channel by channel, as a tint is applied.</summary>
+    public static Color operator *(Color x, Color y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
 
-    public static Color operator *(Color x, float s) => new(x.r * s, x.g * s, x.b * s, x.a * s);
-
-    public static bool operator ==(Color x, Color y) => x.Equals(y);
-
-    public static bool operator !=(Color x, Color y) => !x.Equals(y);
-
-    public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;
-
-    public override readonly bool Equals(object? obj) => obj is Color other && Equals(other);
-
-    public override readonly int GetHashCode() => HashCode.Combine(r, g, b, a);
+    public static Color operator *(Color x, float s) => new(x.R * s, x.G * s, x.B * s, x.A * s);
 
     public override readonly string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"RGBA({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})");
+        string.Create(CultureInfo.InvariantCulture, $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})");
 
     private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 

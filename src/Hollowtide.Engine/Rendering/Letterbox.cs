@@ -36,13 +36,13 @@ public static class Letterbox
     }
 
     /// <summary>
-    /// A window pixel (top-left origin, y down) as a point of the game's screen: pixels of the fitted
-    /// rectangle from its bottom-left corner, y up. Points on the bars fall outside 0..size.
+    /// A window pixel as a point of the game's screen: pixels of the fitted rectangle from its top-left
+    /// corner, y down. Points on the bars fall outside 0..size.
     /// </summary>
     public static Vector2 WindowToScreen(Vector2 windowPixel, in ScreenRect view) =>
-        new(windowPixel.X - view.X, view.Height - (windowPixel.Y - view.Y));
+        new(windowPixel.X - view.X, windowPixel.Y - view.Y);
 
     /// <summary>The inverse of <see cref="WindowToScreen"/>.</summary>
     public static Vector2 ScreenToWindow(Vector2 screenPoint, in ScreenRect view) =>
-        new(screenPoint.X + view.X, view.Y + view.Height - screenPoint.Y);
+        new(screenPoint.X + view.X, screenPoint.Y + view.Y);
 }

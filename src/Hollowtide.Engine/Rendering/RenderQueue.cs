@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Engine.Rendering;
@@ -15,6 +16,8 @@ public sealed class RenderQueue : IFrameSystem
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly HashSet<string> _warnedLayers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedSprites = new(StringComparer.Ordinal);
+    private ProjectSettings? _project;
     private Renderer[] _visible = new Renderer[256];
     private ulong[] _keys = new ulong[256];
     private int _visibleCount;
@@ -57,6 +60,7 @@ public sealed class RenderQueue : IFrameSystem
     /// <summary>Gathers what the main camera sees and sorts it for drawing.</summary>
     public void Collect()
     {
+        FollowProjectLayers();
         for (var i = 0; i < _visibleCount; i++)
         {
             _visible[i].IsVisible = false;
@@ -130,6 +134,14 @@ public sealed class RenderQueue : IFrameSystem
         return index;
     }
 
+    internal void ReportMissingSprite(Renderer renderer, string name)
+    {
+        if (_warnedSprites.Add(name))
+        {
+            _runtime.Log.Warning($"{renderer.GetType().Name} on '{renderer.GameObject.Path}': no sprite named '{name}'; the picture stays as it was.");
+        }
+    }
+
     internal void Add(Renderer renderer)
     {
         if (renderer.QueueSlot >= 0)
@@ -172,6 +184,17 @@ public sealed class RenderQueue : IFrameSystem
     }
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    /// <summary>Once content has loaded, the project file's sorting layers are the game's.</summary>
+    private void FollowProjectLayers()
+    {
+        var project = _runtime.Resources.Load<ProjectSettings>(ProjectSettings.ResourceName);
+        if (project is not null && !ReferenceEquals(project, _project))
+        {
+            _project = project;
+            SortingLayers.Set(project.SortingLayers);
+        }
+    }
 
     private ulong SortKey(Renderer renderer)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Animation;
 
 namespace Hollowtide.Engine.Rendering;
 
@@ -19,7 +20,7 @@ public enum SpriteDrawMode
 /// Draws one sprite under its object's world matrix: tinted, flipped about the pivot, stretched by nine
 /// slices or repeated, and scrolled by a texture offset (repeating background layers).
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IAnimatedVisual
 {
     private const float Sliver = 1e-5f;
 
@@ -47,10 +48,30 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The drawn rectangle in world units, whatever the mode.</summary>
     public Vector2 DrawnSize => sprite is null ? Vector2.Zero : RegionSize(sprite);
 
+    /// <summary>Shows the sprite registered under <paramref name="name"/>; an unknown name keeps the current one and is reported once.</summary>
+    public void SetPicture(string name)
+    {
+        if (sprite?.Name == name || GameObject.Runtime is not { } runtime)
+        {
+            return;
+        }
+
+        var found = runtime.Resources.Load<Sprite>(name);
+        if (found is null)
+        {
+            runtime.Rendering().ReportMissingSprite(this, name);
+            return;
+        }
+
+        sprite = found;
+    }
+
+    public void SetColor(Vector4 rgba) => color = new Color(rgba.X, rgba.Y, rgba.Z, rgba.W);
+
     public override bool TryGetWorldBounds(out WorldRect bounds)
     {
         var s = sprite;
-        if (s is null || color.a <= 0f)
+        if (s is null || color.A <= 0f)
         {
             bounds = default;
             return false;

@@ -18,13 +18,13 @@ public sealed class CameraAndLetterboxTests
     }
 
     [Theory]
-    // camera x, y, size, screen w, h, world x, y → screen x, y
+    // camera x, y, size, screen w, h, world x, y → screen x, y (pixels from the top-left, y down)
     [InlineData(0f, 0f, 5f, 1280, 720, 0f, 0f, 640f, 360f)]
-    [InlineData(0f, 0f, 5f, 1280, 720, 0f, 5f, 640f, 720f)]
-    [InlineData(0f, 0f, 5f, 1280, 720, -8.888889f, -5f, 0f, 0f)]
+    [InlineData(0f, 0f, 5f, 1280, 720, 0f, 5f, 640f, 0f)]
+    [InlineData(0f, 0f, 5f, 1280, 720, -8.888889f, -5f, 0f, 720f)]
     [InlineData(3f, -2f, 5f, 1280, 720, 3f, -2f, 640f, 360f)]
-    [InlineData(3f, -2f, 2.5f, 1280, 720, 4f, -1f, 784f, 504f)]
-    [InlineData(0f, 0f, 5f, 640, 360, 1f, 1f, 356f, 216f)]
+    [InlineData(3f, -2f, 2.5f, 1280, 720, 4f, -1f, 784f, 216f)]
+    [InlineData(0f, 0f, 5f, 640, 360, 1f, 1f, 356f, 144f)]
     public void World_to_screen_and_back(float camX, float camY, float size, int w, int h, float worldX, float worldY, float screenX, float screenY)
     {
         var camera = MakeCamera(camX, camY, size, w, h);
@@ -79,13 +79,13 @@ public sealed class CameraAndLetterboxTests
     }
 
     [Fact]
-    public void Window_pixels_become_screen_points_from_the_bottom_left_of_the_picture()
+    public void Window_pixels_become_screen_points_from_the_top_left_of_the_picture()
     {
-        var view = Letterbox.Fit(1400, 720);
+        var view = Letterbox.Fit(1280, 1024);
 
-        Assert.Equal(new Vector2(0f, 720f), Letterbox.WindowToScreen(new Vector2(60f, 0f), view));
-        Assert.Equal(new Vector2(1280f, 0f), Letterbox.WindowToScreen(new Vector2(1340f, 720f), view));
-        Assert.Equal(new Vector2(-60f, 360f), Letterbox.WindowToScreen(new Vector2(0f, 360f), view));
+        Assert.Equal(new Vector2(0f, 0f), Letterbox.WindowToScreen(new Vector2(0f, 152f), view));
+        Assert.Equal(new Vector2(1280f, 720f), Letterbox.WindowToScreen(new Vector2(1280f, 872f), view));
+        Assert.Equal(new Vector2(640f, -152f), Letterbox.WindowToScreen(new Vector2(640f, 0f), view));
         Assert.Equal(new Vector2(123f, 456f), Letterbox.ScreenToWindow(Letterbox.WindowToScreen(new Vector2(123f, 456f), view), view));
     }
 }

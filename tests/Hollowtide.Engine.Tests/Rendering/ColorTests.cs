@@ -46,8 +46,12 @@ public sealed class ColorTests
     }
 
     [Fact]
-    public void Bytes_clamp_out_of_range_channels()
+    public void Bytes_clamp_out_of_range_channels_and_channels_set_in_place()
     {
+        var faded = Color.White;
+        faded.A = 0.25f;
+        Assert.Equal(new Color(1f, 1f, 1f, 0.25f), faded);
+
         Assert.Equal(((byte)255, (byte)0, (byte)128, (byte)255), new Color(1.5f, -0.2f, 0.5f, 9f).ToBytes());
         Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.75f), Color.Lerp(Color.White, Color.Black.WithAlpha(0.5f), 0.5f));
         Assert.Equal(Color.Black, Color.Lerp(Color.White, Color.Black, 7f));

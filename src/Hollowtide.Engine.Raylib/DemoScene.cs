@@ -1,0 +1,199 @@
+using System.Numerics;
+using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Rendering;
+
+namespace Hollowtide.Engine.Raylib;
+
+/// <summary>
+/// A scene built in code to show the desktop backend at work: the soldier and a zombie walking (cut-out
+/// rigs driven by clips) in front of the night city's parallax layers, which scroll by texture offset.
+/// </summary>
+public static class DemoScene
+{
+    /// <summary>Camera half-height: 720 picture pixels at 100 per unit fill a 720-pixel screen one to one.</summary>
+    public const float ViewHalfHeight = 3.6f;
+
+    /// <summary>The height the camera looks at; the ground line is y = 0.</summary>
+    public const float ViewCentreY = 2.4f;
+
+    private const string Clips = """
+        {
+          "clips": [
+            { "name": "SoldierWalk", "length": 0.8, "loop": true,
+              "parts": {
+                "torso": { "position": [[0, 0, 0.86], [0.2, 0, 0.89], [0.4, 0, 0.86], [0.6, 0, 0.89], [0.8, 0, 0.86]] },
+                "torso/backThigh": { "angle": [[0, 24], [0.4, -26], [0.8, 24]] },
+                "torso/backThigh/backShin": { "angle": [[0, 4], [0.2, 4], [0.5, 38], [0.8, 4]] },
+                "torso/frontThigh": { "angle": [[0, -26], [0.4, 24], [0.8, -26]] },
+                "torso/frontThigh/frontShin": { "angle": [[0, 38], [0.1, 4], [0.4, 4], [0.7, 38], [0.8, 38]] },
+                "torso/backUpperArm": { "angle": [[0, 60], [0.4, 80], [0.8, 60]] },
+                "torso/frontUpperArm": { "angle": [[0, 84], [0.4, 78], [0.8, 84]] },
+                "torso/head": { "angle": [[0, 0], [0.4, 3], [0.8, 0]] }
+              } },
+            { "name": "ZombieWalk", "length": 1.3, "loop": true,
+              "parts": {
+                "torso": { "position": [[0, 0, 0.84], [0.35, 0, 0.87], [0.65, 0, 0.84], [1.0, 0, 0.87], [1.3, 0, 0.84]],
+                           "angle": [[0, -12], [0.65, -16], [1.3, -12]] },
+                "torso/backThigh": { "angle": [[0, 20], [0.65, -18], [1.3, 20]] },
+                "torso/backThigh/backShin": { "angle": [[0, 4], [0.3, 4], [0.9, 30], [1.3, 4]] },
+                "torso/frontThigh": { "angle": [[0, -18], [0.65, 20], [1.3, -18]] },
+                "torso/frontThigh/frontShin": { "angle": [[0, 30], [0.2, 4], [0.65, 4], [1.1, 30], [1.3, 30]] },
+                "torso/backUpperArm": { "angle": [[0, 96], [0.65, 104], [1.3, 96]] },
+                "torso/frontUpperArm": { "angle": [[0, 88], [0.65, 80], [1.3, 88]] },
+                "torso/head": { "angle": [[0, -6], [0.65, -14], [1.3, -6]] }
+              } }
+          ],
+          "controllers": [
+            { "name": "demo_soldier", "states": [{ "name": "Walk", "clip": "SoldierWalk" }] },
+            { "name": "demo_zombie", "states": [{ "name": "Walk", "clip": "ZombieWalk" }] }
+          ]
+        }
+        """;
+
+    /// <summary>
+    /// Builds the scene in the active scene of <paramref name="runtime"/>. The art's sprites must already be
+    /// registered (<see cref="DesktopHost.LoadArt"/>); the rigs come from <paramref name="art"/>.
+    /// </summary>
+    public static void Build(Runtime runtime, ArtLibrary art)
+    {
+        UseProjectLayers(runtime);
+        RegisterClips(runtime);
+        var cameraObject = runtime.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainTag;
+        cameraObject.Transform.Position = new Vector3(0f, ViewCentreY, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = ViewHalfHeight;
+        camera.backgroundColor = Color.Hex("#10142a");
+
+        // Far layers drift slowly, near ones fast: that difference is the depth.
+        Layer(runtime, "world1/sky", y: ViewCentreY - ViewHalfHeight, order: 0, speed: 0.004f);
+        Layer(runtime, "world1/city", y: 0.35f, order: 10, speed: 0.012f);
+        Layer(runtime, "world1/near", y: 0f, order: 20, speed: 0.03f);
+        Layer(runtime, "world1/ground", y: 0.05f, order: 30, speed: 0.25f, foreground: true);
+
+        Walker(runtime, art, "soldier", "demo_soldier", x: -2.5f, speed: 1.1f, faceLeft: false, orderOffset: 1000);
+        Walker(runtime, art, "zombie", "demo_zombie", x: 2.5f, speed: 0.55f, faceLeft: true, orderOffset: 0);
+    }
+
+    private static void UseProjectLayers(Runtime runtime)
+    {
+        if (runtime.Resources.Load<ProjectSettings>(ProjectSettings.ResourceName) is not null)
+        {
+            return;
+        }
+
+        if (ContentPaths.Find() is { } root)
+        {
+            var errors = new ContentErrors();
+            var project = ProjectSettings.Load(root, errors);
+            runtime.Resources.Add(ProjectSettings.ResourceName, project);
+        }
+        else
+        {
+            runtime.Rendering().SortingLayers.Set(["Background", "Default", "Characters", "Effects", "Foreground", "UI"]);
+        }
+    }
+
+    private static void RegisterClips(Runtime runtime)
+    {
+        var errors = new ContentErrors();
+        var library = AnimationLibrary.Parse([("demo.json", Clips)], errors);
+        foreach (var error in errors.All)
+        {
+            runtime.Log.Error(error.ToString());
+        }
+
+        library.RegisterInto(runtime.Resources);
+    }
+
+    private static void Layer(Runtime runtime, string picture, float y, int order, float speed, bool foreground = false)
+    {
+        var sprite = runtime.Resources.Load<Sprite>(picture);
+        if (sprite is null)
+        {
+            runtime.Log.Warning($"Demo: no sprite '{picture}'; that layer is left out.");
+            return;
+        }
+
+        var obj = runtime.CreateObject(picture);
+        obj.Transform.Position = new Vector3(0f, y, 0f);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.sprite = sprite;
+        renderer.sortingLayerName = foreground ? "Foreground" : "Background";
+        renderer.sortingOrder = order;
+        renderer.drawMode = SpriteDrawMode.Tiled;
+        // Wider than the widest view, so its ends never show.
+        renderer.size = new Vector2(20f, sprite.Size.Y);
+        obj.AddComponent<ScrollingLayer>().speed = speed;
+    }
+
+    private static void Walker(Runtime runtime, ArtLibrary art, string rig, string controller, float x, float speed, bool faceLeft, int orderOffset)
+    {
+        if (art.Rig(rig) is not { } skeleton)
+        {
+            runtime.Log.Warning($"Demo: no rig '{rig}'; it is left out.");
+            return;
+        }
+
+        var prototype = RigObjects.Build(skeleton, runtime.Resources.Load<Sprite>, "Characters", orderOffset);
+        var obj = runtime.Instantiate(prototype, new Vector3(x, 0f, 0f), Quaternion.Identity);
+        var animator = obj.AddComponent<Animator>();
+        animator.controller = runtime.Resources.Load<AnimatorController>(controller);
+        var walk = obj.AddComponent<Pacing>();
+        walk.speed = speed;
+        walk.Face(faceLeft ? -1f : 1f);
+    }
+
+    /// <summary>Scrolls a repeating layer's picture sideways, as if the camera travelled.</summary>
+    public sealed class ScrollingLayer : Behaviour
+    {
+        /// <summary>Pictures per second.</summary>
+        public float speed;
+
+        private SpriteRenderer? _renderer;
+
+        protected override void Awake() => _renderer = GetComponent<SpriteRenderer>();
+
+        protected override void Update()
+        {
+            if (_renderer is not null)
+            {
+                var offset = _renderer.textureOffset;
+                offset.X = (offset.X + (speed * Time.DeltaTime)) % 1f;
+                _renderer.textureOffset = offset;
+            }
+        }
+    }
+
+    /// <summary>Walks between two x positions and turns round at each (a half turn about the vertical axis).</summary>
+    public sealed class Pacing : Behaviour
+    {
+        public float speed = 1f;
+        public float minX = -6.5f;
+        public float maxX = 6.5f;
+
+        private float _direction = 1f;
+
+        /// <summary>1 walks right; −1 walks left, turned half round about the vertical axis.</summary>
+        public void Face(float direction)
+        {
+            _direction = direction < 0 ? -1f : 1f;
+            Transform.Rotation = _direction > 0 ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        }
+
+        protected override void Update()
+        {
+            var p = Transform.Position;
+            p.X += _direction * speed * Time.DeltaTime;
+            if ((p.X > maxX && _direction > 0) || (p.X < minX && _direction < 0))
+            {
+                Face(-_direction);
+            }
+
+            Transform.Position = p;
+        }
+    }
+}
