@@ -8,7 +8,7 @@ namespace Hollowtide.Engine.Raylib;
 
 /// <summary>
 /// Opens the window on the demonstration scene: <c>[--screenshot FILE --frames N] [--max-frames N]
-/// [--content DIR] [--no-sound]</c>. Exit code 0 on a clean run, 1 when the window could not open or
+/// [--size WxH] [--content DIR] [--no-sound]</c>. Exit code 0 on a clean run, 1 when the window could not open or
 /// the screenshot could not be written, 2 for a bad command line.
 /// </summary>
 public static class DemoLauncher
@@ -20,6 +20,8 @@ public static class DemoLauncher
         int? maxFrames = null;
         string? content = null;
         var sound = true;
+        var width = Platform.Screen.DefaultWidth;
+        var height = Platform.Screen.DefaultHeight;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : null;
@@ -41,11 +43,14 @@ public static class DemoLauncher
                     content = value;
                     i++;
                     break;
+                case "--size" when TryParseSize(value, out width, out height):
+                    i++;
+                    break;
                 case "--no-sound":
                     sound = false;
                     break;
                 default:
-                    Console.Error.WriteLine($"demo: unknown or incomplete option '{args[i]}'; expected [--screenshot FILE --frames N] [--max-frames N] [--content DIR] [--no-sound]");
+                    Console.Error.WriteLine($"demo: unknown or incomplete option '{args[i]}'; expected [--screenshot FILE --frames N] [--max-frames N] [--size WxH] [--content DIR] [--no-sound]");
                     return 2;
             }
         }
@@ -55,6 +60,8 @@ public static class DemoLauncher
         var runtime = new Runtime(seed: 1, log: log);
         var options = new DesktopHostOptions
         {
+            Width = width,
+            Height = height,
             Screenshot = screenshot is null ? null : new ScreenshotRequest(screenshot, frames ?? 0),
             MaxFrames = maxFrames,
             Sound = sound,
@@ -76,5 +83,15 @@ public static class DemoLauncher
         host.LoadArt(art);
         DemoScene.Build(runtime, art);
         return host.Run();
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x') ?? [];
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width > 0 && height > 0;
     }
 }
