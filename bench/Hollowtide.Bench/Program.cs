@@ -1,6 +1,6 @@
 namespace Hollowtide.Bench;
 
-/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [name ...]</c>.</summary>
+/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [name ...] [--option value ...]</c>.</summary>
 public static class Program
 {
     // One line per benchmark; with no names given, all of them run.
@@ -9,25 +9,46 @@ public static class Program
         ("frame", FrameBench.Run),
         ("animation", AnimationBench.Run),
         ("content", ContentBench.Run),
+        ("audio", AudioBench.Run),
     ];
 
     public static int Main(string[] args)
     {
-        var unknown = args.Where(a => !s_benchmarks.Any(b => b.Name == a)).ToList();
+        // Options ("--wav DIR") go to the benchmarks that read them; every other word names a benchmark.
+        var names = new List<string>();
+        var options = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                options.Add(args[i]);
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    options.Add(args[++i]);
+                }
+            }
+            else
+            {
+                names.Add(args[i]);
+            }
+        }
+
+        var unknown = names.Where(a => !s_benchmarks.Any(b => b.Name == a)).ToList();
         if (unknown.Count > 0)
         {
             Console.Error.WriteLine($"Unknown benchmark(s): {string.Join(", ", unknown)}. Known: {string.Join(", ", s_benchmarks.Select(b => b.Name))}");
             return 2;
         }
 
+        AudioBench.Options = options;
         foreach (var (name, run) in s_benchmarks)
         {
-            if (args.Length == 0 || args.Contains(name))
+            if (names.Count == 0 || names.Contains(name))
             {
                 run();
             }
         }
 
-        return 0;
+        return Environment.ExitCode;
     }
 }

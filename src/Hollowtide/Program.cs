@@ -1,11 +1,50 @@
+using System.CommandLine;
+using System.Globalization;
+
 namespace Hollowtide;
 
-/// <summary>The game's entry point.</summary>
+/// <summary>The game's entry point: reads the command line and starts a window, a headless run or a validation pass.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed frame time of 1/60 s, as fast as possible." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep saved values, settings and the log in this folder (also HOLLOWTIDE_DATA_DIR).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Fix the random source (headless runs use 0 unless told otherwise).", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene instead of the start scene.", HelpName = "NAME" };
+        var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time.", HelpName = "S" };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file.", HelpName = "FILE" };
+        var validate = new Option<bool>("--validate") { Description = "Read every content file, print every error, exit 1 if there is one." };
+        var content = new Option<string?>("--content") { Description = "Read content from this folder instead of the content/ folder found beside the game.", HelpName = "DIR" };
+
+        var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
+        {
+            headless, dataDir, seed, scene, maxSeconds, report, validate, content,
+        };
+
+        root.SetAction(parsed =>
+        {
+            var options = new LaunchOptions
+            {
+                Headless = parsed.GetValue(headless),
+                DataDir = parsed.GetValue(dataDir),
+                Seed = parsed.GetValue(seed),
+                Scene = parsed.GetValue(scene),
+                MaxSeconds = parsed.GetValue(maxSeconds),
+                ReportPath = parsed.GetValue(report),
+                Validate = parsed.GetValue(validate),
+                ContentRoot = parsed.GetValue(content),
+            };
+
+            if (options.MaxSeconds is < 0)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"--max-seconds must not be negative (got {options.MaxSeconds})"));
+                return 2;
+            }
+
+            return options.Validate ? Validation.Run(options) : GameLauncher.Run(options);
+        });
+
+        return root.Parse(args).Invoke();
     }
 }

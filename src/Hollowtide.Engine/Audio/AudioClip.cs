@@ -1,0 +1,96 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Engine.Audio;
+
+/// <summary>
+/// A sound asset: interleaved float samples in [-1, 1] at a sample rate, mono or stereo.
+/// Clips are shared by every object that plays them and never copied.
+/// </summary>
+public sealed class AudioClip : IAsset
+{
+    public const int DefaultSampleRate = 44100;
+
+    private readonly float[] _samples;
+
+    /// <summary>Copies <paramref name="samples"/>; values outside [-1, 1] are clamped and NaN becomes silence.</summary>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int channels = 1, int sampleRate = DefaultSampleRate)
+        : this(name, channels, sampleRate, CopyClamped(samples))
+    {
+    }
+
+    /// <summary>Builds a clip from signed 16-bit PCM, as read from a WAV file.</summary>
+    public AudioClip(string name, ReadOnlySpan<short> pcm16, int channels = 1, int sampleRate = DefaultSampleRate)
+        : this(name, channels, sampleRate, FromPcm16(pcm16))
+    {
+    }
+
+    private AudioClip(string name, int channels, int sampleRate, float[] samples)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip has 1 or 2 channels");
+        }
+
+        if (sampleRate is < 1000 or > 192000)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "expected a sample rate between 1000 and 192000 Hz");
+        }
+
+        if (samples.Length % channels != 0)
+        {
+            throw new ArgumentException($"{samples.Length} samples do not split into whole frames of {channels} channels", nameof(samples));
+        }
+
+        Name = name;
+        Channels = channels;
+        SampleRate = sampleRate;
+        _samples = samples;
+    }
+
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    /// <summary>1 (mono) or 2 (stereo, left then right in each frame).</summary>
+    public int Channels { get; }
+
+    /// <summary>Interleaved samples in [-1, 1].</summary>
+    public ReadOnlySpan<float> Samples => _samples;
+
+    /// <summary>The number of frames: samples per channel.</summary>
+    public int SampleFrames => _samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => (float)SampleFrames / SampleRate;
+
+    /// <summary>Wraps a buffer the synthesiser built and keeps no other reference to; no copy is made.</summary>
+    internal static AudioClip Adopt(string name, float[] samples, int channels, int sampleRate) =>
+        new(name, channels, sampleRate, samples);
+
+    public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
+
+    private static float[] CopyClamped(ReadOnlySpan<float> samples)
+    {
+        var copy = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            copy[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+
+        return copy;
+    }
+
+    private static float[] FromPcm16(ReadOnlySpan<short> pcm16)
+    {
+        var samples = new float[pcm16.Length];
+        for (var i = 0; i < pcm16.Length; i++)
+        {
+            // -32768 maps a hair below -1; clamp keeps the clip's range promise.
+            samples[i] = Math.Max(-1f, pcm16[i] / 32767f);
+        }
+
+        return samples;
+    }
+}

@@ -1,0 +1,103 @@
+using Hollowtide.Engine.Audio.Synthesis;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Engine.Audio;
+
+/// <summary>
+/// Loads <c>content/sounds/*.json</c>: named sound effects and songs, synthesised into clips at start.
+/// <see cref="Parse(string, ContentErrors)"/> reads and checks without synthesising, for a quick validation pass.
+/// </summary>
+public static class SoundLibrary
+{
+    public const string Folder = "sounds";
+
+    /// <summary>Reads, checks and synthesises every sound; faults go to <paramref name="errors"/> and loading goes on.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Load(string contentRoot, ContentErrors errors) =>
+        Synthesize(Parse(contentRoot, errors));
+
+    /// <summary>Loads every sound and registers each clip in <paramref name="resources"/> under its name.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> LoadInto(Resources resources, string contentRoot, ContentErrors errors)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var clips = Load(contentRoot, errors);
+        foreach (var (name, clip) in clips)
+        {
+            resources.Add(name, clip);
+        }
+
+        return clips;
+    }
+
+    /// <summary>Reads and checks every sound file under <paramref name="contentRoot"/>/sounds without synthesising.</summary>
+    public static SoundDefinitions Parse(string contentRoot, ContentErrors errors)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(errors);
+        var definitions = new SoundDefinitions();
+        var folder = Path.Combine(contentRoot, Folder);
+        var shownRoot = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot)));
+        if (!Directory.Exists(folder))
+        {
+            errors.Add($"{shownRoot}/{Folder}", 0, "", null, "the sounds folder is missing; expected JSON files of sounds and songs there");
+            return definitions;
+        }
+
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.TopDirectoryOnly);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var path in files)
+        {
+            var shown = $"{shownRoot}/{Folder}/{Path.GetFileName(path)}";
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(shown, 0, "", null, $"cannot be read: {e.Message}");
+                continue;
+            }
+
+            ParseText(shown, text, errors, definitions);
+        }
+
+        return definitions;
+    }
+
+    /// <summary>Reads one file's text; <paramref name="file"/> is the name errors give. Adds to <paramref name="into"/> when given.</summary>
+    public static SoundDefinitions ParseText(string file, string text, ContentErrors errors, SoundDefinitions? into = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(errors);
+        var definitions = into ?? new SoundDefinitions();
+        new SoundParser(file, errors, definitions).ParseText(text);
+        return definitions;
+    }
+
+    /// <summary>Synthesises every sound and song. Each is independent, so they render side by side on the machine's cores.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Synthesize(SoundDefinitions definitions, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(definitions);
+        var jobs = new List<Func<AudioClip>>();
+        foreach (var sound in definitions.Sounds)
+        {
+            jobs.Add(() => Synthesizer.Render(sound, sampleRate));
+        }
+
+        foreach (var song in definitions.Songs)
+        {
+            jobs.Add(() => SongRenderer.Render(song, sampleRate));
+        }
+
+        var clips = new AudioClip[jobs.Count];
+        Parallel.For(0, jobs.Count, i => clips[i] = jobs[i]());
+        var byName = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
+        foreach (var clip in clips)
+        {
+            byName[clip.Name] = clip;
+        }
+
+        return byName;
+    }
+}

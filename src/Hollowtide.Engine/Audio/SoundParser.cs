@@ -1,0 +1,590 @@
+using System.Globalization;
+using Hollowtide.Engine.Audio.Synthesis;
+using Hollowtide.Engine.Content;
+
+namespace Hollowtide.Engine.Audio;
+
+/// <summary>
+/// Reads sound files: <c>{ "sounds": { name: effect }, "songs": { name: song } }</c>. Every fault is
+/// reported with its line and field and reading goes on, so one pass lists them all; a faulty value
+/// leaves the field at its default.
+/// </summary>
+internal sealed class SoundParser(string file, ContentErrors errors, SoundDefinitions into)
+{
+    private static readonly string[] s_waveformNames = ["square", "saw", "triangle", "sine", "noise", "pink"];
+
+    private static readonly Fields<Voice> s_voiceFields = new Fields<Voice>()
+        .Custom("waveform", (p, node, path, v) => p.ReadWaveform(node, path, v))
+        .Number("duty", 0, 1, (v, x) => v.duty = x)
+        .Number("dutySweep", -10, 10, (v, x) => v.dutySweep = x)
+        .Number("slide", -5000, 5000, (v, x) => v.slide = x)
+        .Number("slideAccel", -50000, 50000, (v, x) => v.slideAccel = x)
+        .Number("minFrequency", 1, 20000, (v, x) => v.minFrequency = x)
+        .Number("vibratoDepth", 0, 24, (v, x) => v.vibratoDepth = x)
+        .Number("vibratoRate", 0, 100, (v, x) => v.vibratoRate = x)
+        .Number("jump", -48, 48, (v, x) => v.jump = x)
+        .Number("jumpTime", 0, 10, (v, x) => v.jumpTime = x)
+        .Number("repeat", 0, 10, (v, x) => v.repeat = x)
+        .Number("lowPass", 0, 22050, (v, x) => v.lowPass = x)
+        .Number("lowPassSweep", -20, 20, (v, x) => v.lowPassSweep = x)
+        .Number("resonance", 0, 0.95, (v, x) => v.resonance = x)
+        .Number("highPass", 0, 22050, (v, x) => v.highPass = x)
+        .Number("highPassSweep", -20, 20, (v, x) => v.highPassSweep = x)
+        .Number("drive", 0, 1, (v, x) => v.drive = x)
+        .Integer("bitCrush", 0, 16, (v, x) => v.bitCrush = x)
+        .Number("crushRate", 0, 44100, (v, x) => v.crushRate = x)
+        .Integer("seed", int.MinValue, int.MaxValue, (v, x) => v.seed = x);
+
+    private static readonly Fields<SoundLayer> s_layerFields = Fields<SoundLayer>.From(s_voiceFields)
+        .Custom("frequency", (p, node, path, l) => p.ReadFrequency(node, path, l))
+        .Number("attack", 0, 10, (l, x) => l.attack = x)
+        .Number("sustain", 0, 10, (l, x) => l.sustain = x)
+        .Number("punch", 0, 1, (l, x) => l.punch = x)
+        .Number("decay", 0, 10, (l, x) => l.decay = x)
+        .Number("volume", 0, 1, (l, x) => l.volume = x)
+        .Number("delay", 0, 10, (l, x) => l.delay = x);
+
+    private static readonly Fields<Instrument> s_instrumentFields = Fields<Instrument>.From(s_voiceFields)
+        .Number("attack", 0, 10, (i, x) => i.attack = x)
+        .Number("decay", 0, 10, (i, x) => i.decay = x)
+        .Number("sustainLevel", 0, 1, (i, x) => i.sustainLevel = x)
+        .Number("release", 0, 10, (i, x) => i.release = x)
+        .Number("punch", 0, 1, (i, x) => i.punch = x)
+        .Number("gate", 0.05, 1, (i, x) => i.gate = x)
+        .Number("volume", 0, 1, (i, x) => i.volume = x)
+        .Number("pan", -1, 1, (i, x) => i.pan = x)
+        .Integer("transpose", -48, 48, (i, x) => i.transpose = x)
+        .Number("echo", 0, 1, (i, x) => i.echo = x)
+        .Custom("note", (p, node, path, i) => p.ReadHitNote(node, path, i))
+        .Custom("pattern", (p, node, path, i) => p.ReadPattern(node, path, i));
+
+    private static readonly Fields<Song> s_songFields = new Fields<Song>()
+        .Number("tempo", 30, 300, (s, x) => s.tempo = x)
+        .Integer("bars", 1, 64, (s, x) => s.bars = x)
+        .Integer("beatsPerBar", 1, 16, (s, x) => s.beatsPerBar = x)
+        .Integer("stepsPerBeat", 1, 8, (s, x) => s.stepsPerBeat = x)
+        .Number("swing", 0, 0.5, (s, x) => s.swing = x)
+        .Number("volume", 0, 1, (s, x) => s.volume = x)
+        .Integer("echoSteps", 0, 64, (s, x) => s.echoSteps = x)
+        .Number("echoFeedback", 0, 0.9, (s, x) => s.echoFeedback = x)
+        .Custom("instruments", (p, node, path, s) => p.ReadInstruments(node, path, s));
+
+    /// <summary>Stands for the instrument's own note in a freshly read pattern.</summary>
+    private const int HitNote = -1;
+
+    /// <summary>The longest loop a song may have, in seconds; longer ones are almost surely a typing slip.</summary>
+    public const double MaximumLoopLength = 120;
+
+    // Where each instrument and its pattern stand, for faults found once the whole song is read.
+    private readonly Dictionary<Instrument, int> _instrumentLines = [];
+    private readonly Dictionary<Instrument, int> _patternLines = [];
+    private readonly HashSet<Instrument> _patternFaulty = [];
+
+    public void ParseText(string text)
+    {
+        JsonNode root;
+        try
+        {
+            root = JsonNode.Parse(text);
+        }
+        catch (JsonSyntaxException e)
+        {
+            errors.Add(file, e.Line, "", null, $"not valid JSON: {e.Message} (column {e.Column})");
+            return;
+        }
+
+        if (root.Kind != JsonKind.Object)
+        {
+            errors.Add(file, root.Line, "", null, $"expected an object with \"sounds\" and/or \"songs\", found {JsonNode.KindName(root.Kind)}");
+            return;
+        }
+
+        foreach (var (key, value) in root.Members)
+        {
+            switch (key)
+            {
+                case "sounds":
+                    ReadNamed(value, key, ReadSound);
+                    break;
+                case "songs":
+                    ReadNamed(value, key, ReadSong);
+                    break;
+                default:
+                    errors.Add(file, value.KeyLine, "", key, "unknown section; expected \"sounds\" or \"songs\"");
+                    break;
+            }
+        }
+    }
+
+    private void ReadNamed(JsonNode section, string sectionName, Action<string, JsonNode> read)
+    {
+        if (section.Kind != JsonKind.Object)
+        {
+            errors.Add(file, section.KeyLine, "", sectionName, $"expected an object of named entries, found {JsonNode.KindName(section.Kind)}");
+            return;
+        }
+
+        foreach (var (name, node) in section.Members)
+        {
+            if (string.IsNullOrWhiteSpace(name))
+            {
+                errors.Add(file, node.KeyLine, "", null, "a name must not be empty");
+                continue;
+            }
+
+            if (into.WhereDefined(name) is { } other)
+            {
+                errors.Add(file, node.KeyLine, name, null, $"the name is already used by the entry at {other}");
+                continue;
+            }
+
+            if (node.Kind != JsonKind.Object)
+            {
+                errors.Add(file, node.KeyLine, name, null, $"expected an object, found {JsonNode.KindName(node.Kind)}");
+                continue;
+            }
+
+            read(name, node);
+        }
+    }
+
+    private void ReadSound(string name, JsonNode node)
+    {
+        var sound = new SoundEffect(name);
+        var layers = node["layers"];
+        if (layers is null)
+        {
+            // The short form: the object is the sound's only layer, and its volume is the sound's.
+            var layer = new SoundLayer();
+            s_layerFields.Read(this, node, name, layer);
+            sound.volume = layer.volume;
+            layer.volume = 1;
+            sound.Layers.Add(layer);
+        }
+        else
+        {
+            foreach (var (key, value) in node.Members)
+            {
+                if (key == "volume")
+                {
+                    if (ReadNumber(value, name, key, 0, 1, integer: false) is { } volume)
+                    {
+                        sound.volume = volume;
+                    }
+                }
+                else if (key != "layers")
+                {
+                    errors.Add(file, value.KeyLine, name, key,
+                        s_layerFields.Has(key)
+                            ? "not allowed beside \"layers\"; move it into a layer (only \"volume\" stands beside \"layers\")"
+                            : UnknownField(key, ["layers", "volume"]));
+                }
+            }
+
+            ReadLayers(layers, name, sound);
+        }
+
+        into.Add(sound, $"{file}:{node.KeyLine}");
+    }
+
+    private void ReadLayers(JsonNode layers, string path, SoundEffect sound)
+    {
+        if (layers.Kind != JsonKind.Array)
+        {
+            errors.Add(file, layers.KeyLine, path, "layers", $"expected a list of layer objects, found {JsonNode.KindName(layers.Kind)}");
+            return;
+        }
+
+        if (layers.Items.Count == 0)
+        {
+            errors.Add(file, layers.KeyLine, path, "layers", "expected at least one layer");
+            return;
+        }
+
+        for (var i = 0; i < layers.Items.Count; i++)
+        {
+            var item = layers.Items[i];
+            var layerPath = $"{path}.layers[{i}]";
+            if (item.Kind != JsonKind.Object)
+            {
+                errors.Add(file, item.Line, layerPath, null, $"expected a layer object, found {JsonNode.KindName(item.Kind)}");
+                continue;
+            }
+
+            var layer = new SoundLayer();
+            s_layerFields.Read(this, item, layerPath, layer);
+            sound.Layers.Add(layer);
+        }
+    }
+
+    private void ReadSong(string name, JsonNode node)
+    {
+        var song = new Song(name);
+        s_songFields.Read(this, node, name, song);
+        if (node["instruments"] is null)
+        {
+            errors.Add(file, node.KeyLine, name, "instruments", "missing; a song needs at least one instrument");
+        }
+
+        if (song.LoopLength > MaximumLoopLength)
+        {
+            errors.Add(file, node.KeyLine, name, null,
+                $"the loop is {song.LoopLength.ToString("0.#", CultureInfo.InvariantCulture)} s long ({song.bars} bars at {song.tempo.ToString(CultureInfo.InvariantCulture)} bpm); at most {MaximumLoopLength} s");
+        }
+
+        foreach (var instrument in song.Instruments)
+        {
+            var line = _patternLines.GetValueOrDefault(instrument, _instrumentLines[instrument]);
+            var path = $"{name}.instruments.{instrument.Name}";
+            if (_patternFaulty.Contains(instrument))
+            {
+                continue;
+            }
+
+            if (instrument.PatternSteps == 0)
+            {
+                errors.Add(file, line, path, "pattern",
+                    _patternLines.ContainsKey(instrument) ? "the pattern is empty" : "missing; every instrument needs a pattern");
+            }
+            else if (instrument.PatternSteps > song.LoopSteps || song.LoopSteps % instrument.PatternSteps != 0)
+            {
+                errors.Add(file, line, path, "pattern",
+                    $"the pattern is {instrument.PatternSteps} steps long; it must divide the loop of {song.LoopSteps} steps ({song.bars} bars × {song.beatsPerBar} beats × {song.stepsPerBeat} steps)");
+                instrument.Notes.Clear();
+            }
+        }
+
+        into.Add(song, $"{file}:{node.KeyLine}");
+    }
+
+    private bool ReadInstruments(JsonNode node, string path, Song song)
+    {
+        if (node.Kind != JsonKind.Object)
+        {
+            return WrongType(node, path, "instruments", "an object of named instruments");
+        }
+
+        if (node.Members.Count == 0)
+        {
+            errors.Add(file, node.KeyLine, path, "instruments", "expected at least one instrument");
+        }
+
+        foreach (var (name, item) in node.Members)
+        {
+            var itemPath = $"{path}.instruments.{name}";
+            if (item.Kind != JsonKind.Object)
+            {
+                errors.Add(file, item.KeyLine, itemPath, null, $"expected an instrument object, found {JsonNode.KindName(item.Kind)}");
+                continue;
+            }
+
+            var instrument = new Instrument(name);
+            _instrumentLines[instrument] = item.KeyLine;
+            s_instrumentFields.Read(this, item, itemPath, instrument);
+            // Hits take the instrument's note, which may be given after the pattern.
+            for (var i = 0; i < instrument.Notes.Count; i++)
+            {
+                if (instrument.Notes[i].Midi == HitNote)
+                {
+                    instrument.Notes[i] = instrument.Notes[i] with { Midi = instrument.hitNote };
+                }
+            }
+
+            song.Instruments.Add(instrument);
+        }
+
+        return true;
+    }
+
+    private bool ReadWaveform(JsonNode node, string path, Voice voice)
+    {
+        if (node.Kind != JsonKind.String)
+        {
+            return WrongType(node, path, "waveform", "a waveform name");
+        }
+
+        var index = Array.IndexOf(s_waveformNames, node.StringValue);
+        if (index < 0)
+        {
+            errors.Add(file, node.KeyLine, path, "waveform",
+                $"unknown waveform \"{node.StringValue}\"; expected one of {string.Join(", ", s_waveformNames)}");
+            return false;
+        }
+
+        voice.waveform = (Waveform)index;
+        return true;
+    }
+
+    private bool ReadFrequency(JsonNode node, string path, SoundLayer layer)
+    {
+        if (node.Kind == JsonKind.String)
+        {
+            if (!Notes.TryParse(node.StringValue, out var midi))
+            {
+                errors.Add(file, node.KeyLine, path, "frequency", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2, or a number of Hz");
+                return false;
+            }
+
+            layer.frequency = Notes.Frequency(midi);
+            return true;
+        }
+
+        if (ReadNumber(node, path, "frequency", 10, 20000, integer: false) is not { } hz)
+        {
+            return false;
+        }
+
+        layer.frequency = hz;
+        return true;
+    }
+
+    private bool ReadHitNote(JsonNode node, string path, Instrument instrument)
+    {
+        if (node.Kind != JsonKind.String)
+        {
+            return WrongType(node, path, "note", "a note name such as C2");
+        }
+
+        if (!Notes.TryParse(node.StringValue, out var midi))
+        {
+            errors.Add(file, node.KeyLine, path, "note", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2");
+            return false;
+        }
+
+        instrument.hitNote = midi;
+        return true;
+    }
+
+    private bool ReadPattern(JsonNode node, string path, Instrument instrument)
+    {
+        if (node.Kind is not (JsonKind.String or JsonKind.Array))
+        {
+            _patternFaulty.Add(instrument);
+            return WrongType(node, path, "pattern", "a pattern string or a list of them");
+        }
+
+        _patternLines[instrument] = node.KeyLine;
+        if (node.Kind == JsonKind.String)
+        {
+            ReadPatternText(node.StringValue, node.KeyLine, path, instrument);
+            return true;
+        }
+
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != JsonKind.String)
+            {
+                errors.Add(file, item.Line, path, "pattern", $"expected a pattern string, found {JsonNode.KindName(item.Kind)}");
+                continue;
+            }
+
+            ReadPatternText(item.StringValue, item.Line, path, instrument);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Tokens, separated by spaces: a note ("C3", "D#4"), a chord of notes joined by '+' ("A3+C4+E4"),
+    /// a hit ("x" soft, "X" accented), a rest ("."), or a tie ("-") that holds the previous note or chord
+    /// one step longer. ":N" makes any token N steps long; "|" marks bars for the reader and is skipped.
+    /// </summary>
+    private void ReadPatternText(string text, int line, string path, Instrument instrument)
+    {
+        var step = instrument.PatternSteps;
+        var notes = instrument.Notes;
+
+        // The notes a tie extends: those that started last, if they still sound at this step.
+        var heldFrom = notes.Count;
+        while (heldFrom > 0 && notes[heldFrom - 1].Step + notes[heldFrom - 1].Steps == step && notes[heldFrom - 1].Step == notes[^1].Step)
+        {
+            heldFrom--;
+        }
+
+        foreach (var token in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (token == "|")
+            {
+                continue;
+            }
+
+            var name = token.AsSpan();
+            var steps = 1;
+            var colon = token.IndexOf(':', StringComparison.Ordinal);
+            if (colon >= 0)
+            {
+                if (!int.TryParse(token.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps is < 1 or > 4096)
+                {
+                    errors.Add(file, line, path, "pattern", $"bad length in \"{token}\" at step {step + 1}; expected a whole number of steps after ':', such as C3:4");
+                    steps = 1;
+                }
+
+                name = name[..colon];
+            }
+
+            if (name is "-")
+            {
+                for (var i = heldFrom; i < notes.Count; i++)
+                {
+                    notes[i] = notes[i] with { Steps = notes[i].Steps + steps };
+                }
+            }
+            else
+            {
+                heldFrom = notes.Count;
+                if (name is "x" or "X")
+                {
+                    notes.Add(new NoteEvent(step, steps, HitNote, name[0] == 'X' ? 1f : 0.6f));
+                }
+                else if (name is not ".")
+                {
+                    foreach (var range in name.Split('+'))
+                    {
+                        var part = name[range];
+                        if (Notes.TryParse(part, out var midi))
+                        {
+                            notes.Add(new NoteEvent(step, steps, midi, 1f));
+                        }
+                        else
+                        {
+                            errors.Add(file, line, path, "pattern",
+                                $"unknown note \"{part}\" at step {step + 1}; expected a note such as C3, D#4 or Eb2, a chord (A3+C4+E4), a hit (x, X), a rest (.) or a tie (-)");
+                        }
+                    }
+                }
+            }
+
+            step += steps;
+        }
+
+        instrument.PatternSteps = step;
+    }
+
+    internal double? ReadNumber(JsonNode node, string path, string field, double min, double max, bool integer)
+    {
+        var expected = integer ? "a whole number" : "a number";
+        var range = $"{Format(min)} to {Format(max)}";
+        if (node.Kind != JsonKind.Number)
+        {
+            WrongType(node, path, field, $"{expected} from {range}");
+            return null;
+        }
+
+        var value = node.NumberValue;
+        if ((integer && value != Math.Floor(value)) || value < min || value > max)
+        {
+            errors.Add(file, node.KeyLine, path, field, $"expected {expected} from {range}, found {Format(value)}");
+            return null;
+        }
+
+        return value;
+    }
+
+    internal void ReportUnknown(JsonNode value, string path, string key, IEnumerable<string> known) =>
+        errors.Add(file, value.KeyLine, path, key, UnknownField(key, known));
+
+    private bool WrongType(JsonNode node, string path, string field, string expected)
+    {
+        errors.Add(file, node.KeyLine, path, field, $"expected {expected}, found {JsonNode.KindName(node.Kind)}");
+        return false;
+    }
+
+    private static string UnknownField(string key, IEnumerable<string> known)
+    {
+        var names = known.ToList();
+        var close = names.Where(n => Distance(n.ToUpperInvariant(), key.ToUpperInvariant()) <= 2).ToList();
+        return close.Count > 0
+            ? $"unknown field; did you mean \"{string.Join("\" or \"", close)}\"?"
+            : $"unknown field; expected one of {string.Join(", ", names)}";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
+    }
+
+    private static string Format(double value) => value.ToString("0.####", CultureInfo.InvariantCulture);
+
+    /// <summary>A table of the fields an object may have, each with its type, range and where it goes.</summary>
+    private sealed class Fields<T>
+    {
+        private readonly List<(string Name, Func<SoundParser, JsonNode, string, T, bool> Read)> _fields = [];
+
+        public static Fields<T> From<TBase>(Fields<TBase> basis)
+            where TBase : class
+        {
+            var fields = new Fields<T>();
+            foreach (var (name, read) in basis._fields)
+            {
+                fields._fields.Add((name, (p, node, path, target) => read(p, node, path, (TBase)(object)target!)));
+            }
+
+            return fields;
+        }
+
+        public bool Has(string name) => _fields.Exists(f => f.Name == name);
+
+        public Fields<T> Custom(string name, Func<SoundParser, JsonNode, string, T, bool> read)
+        {
+            _fields.Add((name, read));
+            return this;
+        }
+
+        public Fields<T> Number(string name, double min, double max, Action<T, double> set) =>
+            Custom(name, (p, node, path, target) =>
+            {
+                if (p.ReadNumber(node, path, name, min, max, integer: false) is not { } value)
+                {
+                    return false;
+                }
+
+                set(target, value);
+                return true;
+            });
+
+        public Fields<T> Integer(string name, int min, int max, Action<T, int> set) =>
+            Custom(name, (p, node, path, target) =>
+            {
+                if (p.ReadNumber(node, path, name, min, max, integer: true) is not { } value)
+                {
+                    return false;
+                }
+
+                set(target, (int)value);
+                return true;
+            });
+
+        public void Read(SoundParser parser, JsonNode node, string path, T target)
+        {
+            foreach (var (key, value) in node.Members)
+            {
+                var index = _fields.FindIndex(f => f.Name == key);
+                if (index < 0)
+                {
+                    parser.ReportUnknown(value, path, key, _fields.Select(f => f.Name));
+                    continue;
+                }
+
+                _fields[index].Read(parser, value, path, target);
+            }
+        }
+    }
+}

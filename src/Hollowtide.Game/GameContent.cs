@@ -1,0 +1,39 @@
+using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+
+namespace Hollowtide.Game;
+
+/// <summary>
+/// Loads everything under content/ into a running game, assets first so that templates and scenes can
+/// name them: control bindings, animations and sounds, then project settings, templates and scenes.
+/// Every error is logged with its file and line.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The content setup that knows the engine's and the game's components.</summary>
+    public static ContentSetup Setup() => ContentSetup.ForAssemblies(typeof(GameContent).Assembly);
+
+    public static LoadedContent Load(Runtime runtime, string contentRoot)
+    {
+        // The bindings log their own errors; the asset loaders leave that to us.
+        var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        var assetErrors = new ContentErrors();
+        AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
+        SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
+        foreach (var error in assetErrors.All)
+        {
+            runtime.Log.Error(error.ToString());
+        }
+
+        var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
+        content.Errors.AddRange(bindingErrors);
+        content.Errors.AddRange(assetErrors);
+        return content;
+    }
+
+    /// <summary>Checks every content file in one pass without running anything.</summary>
+    public static ContentErrors Validate(string contentRoot) => ContentValidator.Validate(contentRoot, Setup());
+}
