@@ -66,7 +66,7 @@ public static class DemoScene
         cameraObject.Transform.Position = new Vector3(0f, ViewCentreY, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = ViewHalfHeight;
-        camera.backgroundColor = Color.Hex("#10142a");
+        camera.backgroundColor = ColorText.Hex("#10142a");
 
         // Far layers drift slowly, near ones fast: that difference is the depth.
         Layer(runtime, "world1/sky", y: ViewCentreY - ViewHalfHeight, order: 0, speed: 0.004f);

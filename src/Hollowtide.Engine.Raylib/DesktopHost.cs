@@ -7,7 +7,7 @@ using Hollowtide.Engine.Raylib.Audio;
 using Hollowtide.Engine.Raylib.Rendering;
 using Hollowtide.Engine.Rendering;
 using Raylib_cs;
-using Color = Hollowtide.Engine.Rendering.Color;
+using Color = Hollowtide.Engine.Widgets.Color;
 
 namespace Hollowtide.Engine.Raylib;
 

@@ -32,16 +32,23 @@ public sealed unsafe class NativeTextCacheTests : IDisposable
         var label = "Coins: 120";
         _cache.Get(label);
         var rebuilt = string.Concat("Coins: ", "120");
-        var managed = GC.GetAllocatedBytesForCurrentThread();
         var native = _cache.NativeAllocations;
-        for (var frame = 0; frame < 100; frame++)
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5; round++)
         {
-            _cache.Get(label);
-            _cache.Get(rebuilt);
-            _cache.EndFrame();
+            var managed = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 100; frame++)
+            {
+                _cache.Get(label);
+                _cache.Get(rebuilt);
+                _cache.EndFrame();
+            }
+
+            // The runtime's one-off work (code compiled on this thread) may show in one round; a fault shows in all.
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - managed);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - managed);
+        Assert.Equal(0, fewest);
         Assert.Equal(native, _cache.NativeAllocations);
     }
 

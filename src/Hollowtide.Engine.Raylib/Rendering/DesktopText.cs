@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Hollowtide.Engine.Rendering;
 using Raylib_cs;
-using Color = Hollowtide.Engine.Rendering.Color;
+using Color = Hollowtide.Engine.Widgets.Color;
 
 namespace Hollowtide.Engine.Raylib.Rendering;
 

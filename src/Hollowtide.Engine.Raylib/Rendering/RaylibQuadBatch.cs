@@ -1,6 +1,6 @@
 using Hollowtide.Engine.Rendering;
 using Raylib_cs;
-using Color = Hollowtide.Engine.Rendering.Color;
+using Color = Hollowtide.Engine.Widgets.Color;
 
 namespace Hollowtide.Engine.Raylib.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Rendering;
 using Raylib_cs;
-using Color = Hollowtide.Engine.Rendering.Color;
+using Color = Hollowtide.Engine.Widgets.Color;
 
 namespace Hollowtide.Engine.Raylib.Rendering;
 

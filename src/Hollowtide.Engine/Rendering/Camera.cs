@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Rendering;
 

@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Rendering;
 
@@ -13,7 +14,7 @@ public sealed class RenderingBinders : IValueBinderModule
     {
         if (node.Kind == JsonKind.String)
         {
-            if (Color.TryParse(node.StringValue, out var parsed))
+            if (ColorText.TryParse(node.StringValue, out var parsed))
             {
                 return parsed;
             }

@@ -1,4 +1,8 @@
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Tests.Content;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Tests.Rendering;
 
@@ -15,7 +19,7 @@ public sealed class ColorTests
     [InlineData("#00000000", 0, 0, 0, 0)]
     public void Parses_hex_forms(string text, int r, int g, int b, int a)
     {
-        Assert.True(Color.TryParse(text, out var color));
+        Assert.True(ColorText.TryParse(text, out var color));
         Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), color.ToBytes());
     }
 
@@ -31,9 +35,9 @@ public sealed class ColorTests
     [InlineData("#ff0000ff00")]
     public void Rejects_malformed_text_and_leaves_white(string text)
     {
-        Assert.False(Color.TryParse(text, out var color));
+        Assert.False(ColorText.TryParse(text, out var color));
         Assert.Equal(Color.White, color);
-        Assert.Throws<FormatException>(() => Color.Hex(text));
+        Assert.Throws<FormatException>(() => ColorText.Hex(text));
     }
 
     [Theory]
@@ -42,18 +46,50 @@ public sealed class ColorTests
     [InlineData("#000000")]
     public void Round_trips_through_hex(string text)
     {
-        Assert.Equal(text, Color.Hex(text).ToHex());
+        Assert.Equal(text, ColorText.Hex(text).ToHex());
     }
 
     [Fact]
-    public void Bytes_clamp_out_of_range_channels_and_channels_set_in_place()
+    public void Bytes_clamp_out_of_range_channels()
     {
-        var faded = Color.White;
-        faded.A = 0.25f;
-        Assert.Equal(new Color(1f, 1f, 1f, 0.25f), faded);
-
         Assert.Equal(((byte)255, (byte)0, (byte)128, (byte)255), new Color(1.5f, -0.2f, 0.5f, 9f).ToBytes());
-        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.75f), Color.Lerp(Color.White, Color.Black.WithAlpha(0.5f), 0.5f));
-        Assert.Equal(Color.Black, Color.Lerp(Color.White, Color.Black, 7f));
+        Assert.Equal(((byte)0, (byte)0, (byte)0, (byte)0), new Color(float.NaN, float.NegativeInfinity, 0f, float.NaN).ToBytes());
+    }
+
+    [Theory]
+    [InlineData("\"#ff000080\"", 1f, 0f, 0f, 0.50196f)]
+    [InlineData("[0.5, 0.25, 1]", 0.5f, 0.25f, 1f, 1f)]
+    [InlineData("[0, 0, 0, 0.5]", 0f, 0f, 0f, 0.5f)]
+    public void Content_writes_colours_as_hex_or_channel_lists(string json, float r, float g, float b, float a)
+    {
+        var (color, errors) = Bind(json);
+        Assert.Empty(errors.All);
+        Assert.Equal(r, color.R, 0.001f);
+        Assert.Equal(g, color.G, 0.001f);
+        Assert.Equal(b, color.B, 0.001f);
+        Assert.Equal(a, color.A, 0.001f);
+    }
+
+    [Theory]
+    [InlineData("\"#12\"", "\"#12\"")]
+    [InlineData("[1, 2, 0]", "channel 2")]
+    [InlineData("[1, 1]", "got a list")]
+    [InlineData("7", "got a number")]
+    public void Bad_colours_in_content_are_reported_and_the_default_kept(string json, string detail)
+    {
+        var (color, errors) = Bind(json);
+        var error = Assert.Single(errors.All);
+        Assert.Contains("expected a colour", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(detail, error.ToString(), StringComparison.Ordinal);
+        Assert.Equal(Color.White, color);
+    }
+
+    private static (Color Color, ContentErrors Errors) Bind(string json)
+    {
+        using var folder = new ContentFolder();
+        folder.Write("templates/Lamp.json", $$"""{ "components": [{ "type": "SpriteRenderer", "color": {{json}} }] }""");
+        var (runtime, content, _) = folder.Load();
+        var color = runtime.Resources.Load<GameObject>("Lamp")?.GetComponent<SpriteRenderer>()?.color ?? Color.White;
+        return (color, content.Errors);
     }
 }

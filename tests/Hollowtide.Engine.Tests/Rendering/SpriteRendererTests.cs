@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Tests.Rendering;
 
