@@ -4,6 +4,7 @@ using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Engine.Raylib;
 
@@ -76,6 +77,99 @@ public static class DemoScene
 
         Walker(runtime, art, "soldier", "demo_soldier", x: -2.5f, speed: 1.1f, faceLeft: false, orderOffset: 1000);
         Walker(runtime, art, "zombie", "demo_zombie", x: 2.5f, speed: 0.55f, faceLeft: true, orderOffset: 0);
+        Hud(runtime);
+    }
+
+    /// <summary>A few widgets over the scene: a panel with health and coins, a cooling-down grenade, a button.</summary>
+    private static void Hud(Runtime runtime)
+    {
+        var canvasObject = runtime.CreateObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var panel = Box(runtime, canvasObject, "Panel", 20, 20, 300, 116);
+        Picture(panel, "ui/panel", ImageType.Sliced, new Color(1f, 1f, 1f, 0.92f));
+
+        var heart = Box(runtime, panel, "Heart", 18, 16, 40, 40);
+        Picture(heart, "heart", ImageType.Simple, Color.White);
+        var barBack = Box(runtime, panel, "Health", 70, 26, 210, 20);
+        Picture(barBack, "", ImageType.Simple, new Color(0.1f, 0.08f, 0.14f, 0.9f));
+        var bar = Box(runtime, barBack, "Fill", 3, 3, 204, 14);
+        var fill = Picture(bar, "", ImageType.Filled, ColorText.Hex("#d63a3a"));
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.7f;
+
+        var coin = Box(runtime, panel, "Coin", 18, 64, 40, 40);
+        Picture(coin, "coin", ImageType.Simple, Color.White);
+        var coins = Box(runtime, panel, "Coins", 70, 70, 210, 30);
+        var label = coins.AddComponent<Label>();
+        label.text = "Monedas: 120 · Pièces";
+        label.fontSize = 20;
+        label.alignment = TextAlignment.MiddleLeft;
+        label.color = ColorText.Hex("#ffe08a");
+
+        var grenade = Box(runtime, canvasObject, "Grenade", 1180, 20, 80, 80);
+        Picture(grenade, "ui/icon/grenade", ImageType.Simple, new Color(1f, 1f, 1f, 0.35f));
+        var cooldown = Box(runtime, grenade, "Ready", 0, 0, 80, 80);
+        var sweep = Picture(cooldown, "ui/icon/grenade", ImageType.Filled, Color.White);
+        sweep.fillMethod = FillMethod.Radial360;
+        sweep.FillAmount = 0.65f;
+        cooldown.AddComponent<CoolingDown>().image = sweep;
+
+        var button = Box(runtime, canvasObject, "Pause", 1080, 620, 180, 70);
+        Picture(button, "ui/button", ImageType.Sliced, Color.White);
+        button.AddComponent<Button>();
+        var caption = Box(runtime, button, "Caption", 0, 0, 180, 66);
+        var text = caption.AddComponent<Label>();
+        text.text = "Pausa";
+        text.fontSize = 30;
+        text.alignment = TextAlignment.MiddleCenter;
+        text.color = ColorText.Hex("#3b2410");
+
+        canvasObject.AddComponent<DemoOverlay>();
+    }
+
+    private static GameObject Box(Runtime runtime, GameObject parent, string name, float x, float y, float width, float height)
+    {
+        var obj = runtime.CreateObject(name, parent.Transform);
+        var rect = obj.AddComponent<RectWidget>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = new Vector2(x, y);
+        rect.sizeDelta = new Vector2(width, height);
+        return obj;
+    }
+
+    private static Image Picture(GameObject obj, string sprite, ImageType type, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = type;
+        image.color = color;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Sweeps a radial fill round and round, as a grenade's wait between throws would.</summary>
+    public sealed class CoolingDown : Behaviour
+    {
+        public Image? image;
+        public float seconds = 3f;
+
+        protected override void Update()
+        {
+            if (image is not null)
+            {
+                image.FillAmount = (image.FillAmount + (Time.DeltaTime / seconds)) % 1f;
+            }
+        }
+    }
+
+    /// <summary>An immediate-mode label drawn each frame, as the developer panels do.</summary>
+    public sealed class DemoOverlay : Behaviour
+    {
+        private const string Caption = "Hollowtide · démo ¿listo? Ação!";
+
+        protected override void LateUpdate() =>
+            Runtime.Overlay().Label(new Rect(20, 680, 600, 24), Caption, new Color(1f, 1f, 1f, 0.8f), 20);
     }
 
     private static void UseProjectLayers(Runtime runtime)

@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Raylib.Art;
 using Hollowtide.Engine.Raylib.Audio;
+using Hollowtide.Engine.Raylib.Input;
 using Hollowtide.Engine.Raylib.Rendering;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 using Raylib_cs;
 using Color = Hollowtide.Engine.Widgets.Color;
 
@@ -52,6 +56,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Stopwatch _clock = new();
     private RaylibQuadBatch? _batch;
     private ScreenPainter? _painter;
+    private WidgetDrawer? _widgetDrawer;
     private ScreenRect _view;
     private int _appliedFrameRate = int.MinValue;
     private bool _focused = true;
@@ -120,9 +125,34 @@ public sealed class DesktopHost : IDisposable
         Text = new DesktopText();
         _painter = new ScreenPainter(Text, () => Textures);
         Audio = Options.Sound ? RaylibAudioDevice.Open(Runtime.Log) : RaylibAudioDevice.Silent();
+        ConnectSystems();
         UpdateView();
         _clock.Start();
         return true;
+    }
+
+    /// <summary>
+    /// Gives the game its desktop devices: the sound device to the audio system (installed here when the
+    /// game has none yet), the keyboard, mouse and pads to the input (unless something else, a bot, feeds
+    /// it), and the font's measurements and the screen to the widgets.
+    /// </summary>
+    private void ConnectSystems()
+    {
+        if (Runtime.GetSystem<AudioSystem>() is null)
+        {
+            AudioSystem.Install(Runtime, Audio);
+        }
+        else if (Runtime.GetSystem<AudioSystem>()!.Backend is RecordingAudioBackend)
+        {
+            Runtime.Log.Warning("Desktop: the game's audio system was installed with the recorder before the window opened; it stays silent. Install it with the host's Audio device.");
+        }
+
+        var input = Runtime.Input();
+        input.Backend ??= new RaylibInput(() => _view);
+        var widgets = Runtime.Widgets();
+        widgets.Screen = Runtime.Screen;
+        widgets.TextMeasurer = Text!;
+        _widgetDrawer = new WidgetDrawer(Runtime);
     }
 
     /// <summary>Paints the art, uploads the atlas pages and registers every picture as a sprite by name.</summary>
@@ -175,7 +205,6 @@ public sealed class DesktopHost : IDisposable
         _clock.Restart();
         var frameTime = Options.FixedFrameTime ?? (Options.Screenshot is not null ? 1f / 60f : (float)seconds);
         Runtime.Frame(frameTime);
-        Audio?.Update();
 
         var capture = Options.Screenshot is { } shot && FrameCount >= shot.Frames;
         DrawFrame(capture);
@@ -276,6 +305,11 @@ public sealed class DesktopHost : IDisposable
         Rlgl.LoadIdentity();
         if (_painter is not null)
         {
+            if (Runtime.GetSystem<WidgetSystem>() is { } widgets)
+            {
+                _widgetDrawer?.Draw(widgets, _painter);
+            }
+
             DrawOverlay?.Invoke(_painter);
         }
 

@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Raylib.Audio;
 
 namespace Hollowtide.Desktop.Tests;
@@ -5,8 +6,8 @@ namespace Hollowtide.Desktop.Tests;
 /// <summary>The device's voices without a sound card: the game's view of its sounds must stay right.</summary>
 public sealed class SilentAudioDeviceTests : IDisposable
 {
-    private static readonly SoundData s_shot = new("shot", new float[4410], 1, 44100);     // 0.1 s
-    private static readonly SoundData s_song = new("song", new float[88200], 2, 44100);    // 1 s, stereo
+    private static readonly AudioClip s_shot = new("shot", new float[4410], 1, 44100);     // 0.1 s
+    private static readonly AudioClip s_song = new("song", new float[88200], 2, 44100);    // 1 s, stereo
 
     private double _now = 100;
     private readonly RaylibAudioDevice _device;

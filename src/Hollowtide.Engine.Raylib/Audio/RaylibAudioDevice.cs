@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -13,13 +14,13 @@ namespace Hollowtide.Engine.Raylib.Audio;
 /// device. When no device opens (no sound card) every voice is kept on the clock alone: the game runs on,
 /// silent, after one warning.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IDisposable
+public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
 {
     /// <summary>How many copies of one clip may sound at once; the oldest is cut for a newer one.</summary>
     public const int MaxAliasesPerClip = 12;
 
     private readonly Dictionary<int, Voice> _voices = [];
-    private readonly Dictionary<SoundData, ClipEntry> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, ClipEntry> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Voice> _spareVoices = new();
     private readonly List<int> _ended = [];
     private readonly Func<double> _clock;
@@ -76,8 +77,9 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     /// <summary>A device that never touches the sound card: voices are kept on <paramref name="clock"/> (seconds) alone.</summary>
     public static RaylibAudioDevice Silent(Func<double>? clock = null) => new(available: false, clock);
 
-    public int Play(SoundData clip, float volume, bool loop, bool muted = false)
+    public int Play(AudioClip clip, float volume, bool loop, bool muted = false)
     {
+        ArgumentNullException.ThrowIfNull(clip);
         var now = _clock();
         var voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
         voice.Reset(clip, volume, loop, muted);
@@ -453,7 +455,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
         StartStream(v, position);
     }
 
-    private ClipEntry Entry(SoundData clip)
+    private ClipEntry Entry(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var entry))
         {
@@ -462,13 +464,13 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
 
         entry = new ClipEntry();
         _clips.Add(clip, entry);
-        if (clip.Frames > 0)
+        if (clip.SampleFrames > 0)
         {
             fixed (float* samples = clip.Samples)
             {
                 var wave = new Wave
                 {
-                    SampleCount = (uint)clip.Frames,
+                    SampleCount = (uint)clip.SampleFrames,
                     SampleRate = (uint)clip.SampleRate,
                     SampleSize = 32,
                     Channels = (uint)clip.Channels,
@@ -523,7 +525,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
     private sealed class Voice
     {
         public int Id;
-        public SoundData Clip = null!;
+        public AudioClip Clip = null!;
         public float Volume;
         public bool Loop;
         public bool Muted;
@@ -538,7 +540,7 @@ public sealed unsafe class RaylibAudioDevice : IDisposable
 
         public Sound Alias => AliasSlot!.Sound;
 
-        public void Reset(SoundData? clip, float volume, bool loop, bool muted)
+        public void Reset(AudioClip? clip, float volume, bool loop, bool muted)
         {
             Clip = clip!;
             Volume = volume;

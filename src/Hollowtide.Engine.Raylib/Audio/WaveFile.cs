@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 
+using Hollowtide.Engine.Audio;
+
 namespace Hollowtide.Engine.Raylib.Audio;
 
 /// <summary>A clip as an in-memory WAV file of 32-bit float samples, the form Raylib's streams read.</summary>
@@ -7,11 +9,11 @@ internal static class WaveFile
 {
     private const int HeaderSize = 44;
 
-    public static int Size(SoundData clip) => HeaderSize + (clip.Frames * clip.Channels * sizeof(float));
+    public static int Size(AudioClip clip) => HeaderSize + (clip.SampleFrames * clip.Channels * sizeof(float));
 
-    public static void Write(SoundData clip, Span<byte> output)
+    public static void Write(AudioClip clip, Span<byte> output)
     {
-        var dataBytes = clip.Frames * clip.Channels * sizeof(float);
+        var dataBytes = clip.SampleFrames * clip.Channels * sizeof(float);
         "RIFF"u8.CopyTo(output);
         BinaryPrimitives.WriteInt32LittleEndian(output[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(output[8..]);
@@ -25,7 +27,7 @@ internal static class WaveFile
         BinaryPrimitives.WriteInt16LittleEndian(output[34..], 32);
         "data"u8.CopyTo(output[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(output[40..], dataBytes);
-        var samples = clip.Samples.AsSpan(0, clip.Frames * clip.Channels);
+        var samples = clip.Samples;
         for (var i = 0; i < samples.Length; i++)
         {
             BinaryPrimitives.WriteSingleLittleEndian(output[(HeaderSize + (i * sizeof(float)))..], samples[i]);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 using Raylib_cs;
 using Color = Hollowtide.Engine.Widgets.Color;
 
@@ -11,9 +12,10 @@ namespace Hollowtide.Engine.Raylib.Rendering;
 /// glyph advances in managed code, so laying out a label needs neither a native call nor an allocation.
 /// The font is a 10-pixel bitmap font; sizes in whole multiples of 10 draw crisp.
 /// </summary>
-public sealed unsafe class DesktopText : IDisposable
+public sealed unsafe class DesktopText : ITextMeasurer, IDisposable
 {
     private readonly float[] _advance = new float[256];
+    private readonly Texture2D _premultiplied;
     private Font _font;
 
     /// <summary>Reads the built-in font's glyphs. Needs an open window.</summary>
@@ -21,6 +23,14 @@ public sealed unsafe class DesktopText : IDisposable
     {
         _font = Raylib_cs.Raylib.GetFontDefault();
         BaseSize = Math.Max(1, _font.BaseSize);
+        // The built-in font keeps its clear texels white; everything on screen blends premultiplied, so it
+        // draws from a premultiplied copy of its texture (Raylib's own stays as it is).
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(_font.Texture);
+        Raylib_cs.Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib_cs.Raylib.ImageAlphaPremultiply(ref image);
+        _premultiplied = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        _font.Texture = _premultiplied;
         for (var codepoint = 0; codepoint < _advance.Length; codepoint++)
         {
             _advance[codepoint] = GlyphAdvance(codepoint);
@@ -35,7 +45,10 @@ public sealed unsafe class DesktopText : IDisposable
     /// <summary>Space between letters at a size, as Raylib's own text drawing uses.</summary>
     public static float Spacing(float fontSize) => fontSize / 10f;
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="position"/>, in the current projection's units.</summary>
+    /// <summary>
+    /// Draws one line with its top-left corner at <paramref name="position"/>, in the current projection's
+    /// units. The font is premultiplied: pass a premultiplied tint and draw with premultiplied blending.
+    /// </summary>
     public void Draw(string text, Vector2 position, float fontSize, Color color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f)
@@ -85,9 +98,16 @@ public sealed unsafe class DesktopText : IDisposable
     }
 
     /// <summary>Distance from one line's top to the next one's.</summary>
-    public static float LineHeight(float fontSize) => fontSize * 1.2f;
+    public float LineHeight(float fontSize) => fontSize * LineHeightFactor;
 
-    public void Dispose() => Cache.Dispose();
+    /// <summary>Line height over font size; the glyphs sit in the middle of the line.</summary>
+    public const float LineHeightFactor = 1.2f;
+
+    public void Dispose()
+    {
+        Cache.Dispose();
+        Raylib_cs.Raylib.UnloadTexture(_premultiplied);
+    }
 
     private float GlyphAdvance(int codepoint)
     {

@@ -30,6 +30,7 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
     {
         if (_texture != 0)
         {
+            Rlgl.End();
             Rlgl.SetTexture(0);
             _texture = 0;
         }
@@ -43,7 +44,7 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
             return;
         }
 
-        // A full batch is drawn and restarted on Raylib's default texture.
+        // A full batch is drawn and restarts on Raylib's default texture.
         if (Rlgl.CheckRenderBatchLimit(4))
         {
             _texture = 0;
@@ -51,11 +52,10 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
 
         if (texture != _texture)
         {
-            Rlgl.SetTexture(texture);
+            BindTexture(DrawMode.Quads, texture);
             _texture = texture;
         }
 
-        Rlgl.Begin(DrawMode.Quads);
         var packed = Premultiply(quad.color);
         if (packed != _color || QuadCount == 0)
         {
@@ -71,8 +71,19 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
         Rlgl.Vertex2f(quad.bottomRight.X, quad.bottomRight.Y);
         Rlgl.TexCoord2f(quad.uvMax.X, quad.uvMin.Y);
         Rlgl.Vertex2f(quad.topRight.X, quad.topRight.Y);
-        Rlgl.End();
         QuadCount++;
+    }
+
+    /// <summary>
+    /// Starts drawing in <paramref name="mode"/> with <paramref name="texture"/>. Raylib's batch gives a draw
+    /// the default texture when its mode changes, and a new draw opened for a texture starts as quads, so
+    /// the texture is bound on both sides of the mode change.
+    /// </summary>
+    internal static void BindTexture(DrawMode mode, uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
     }
 
     /// <summary>The tint as premultiplied RGBA8, packed 0xRRGGBBAA.</summary>

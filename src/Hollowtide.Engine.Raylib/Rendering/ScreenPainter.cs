@@ -12,8 +12,6 @@ namespace Hollowtide.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class ScreenPainter
 {
-    private const int RadialSegmentsPerTurn = 48;
-
     internal ScreenPainter(DesktopText text, Func<AtlasTextures?> textures)
     {
         Text = text;
@@ -49,8 +47,7 @@ public sealed class ScreenPainter
         var size = sprite.UvMax - sprite.UvMin;
         var a = sprite.UvMin + (uvMin * size);
         var b = sprite.UvMin + (uvMax * size);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        RaylibQuadBatch.BindTexture(DrawMode.Quads, texture);
         SetColor(color);
         Rlgl.TexCoord2f(a.X, a.Y);
         Rlgl.Vertex2f(x, y);
@@ -120,20 +117,38 @@ public sealed class ScreenPainter
         var uvMin = sprite?.UvMin ?? Vector2.Zero;
         var uvSize = sprite is null ? Vector2.Zero : sprite.UvMax - sprite.UvMin;
         var centre = new Vector2(x + (width / 2), y + (height / 2));
-        var segments = Math.Max(1, (int)MathF.Ceiling(sweepDegrees / 360f * RadialSegmentsPerTurn));
-        var step = sweepDegrees / segments * (clockwise ? 1f : -1f);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        var size = new Vector2(width, height);
+
+        // The sector clipped to the rectangle is a fan through the corners it passes: exact, whatever the fill.
+        var corner = MathF.Atan2(width, height) * (180f / MathF.PI);
+        Span<float> turns = stackalloc float[6];
+        var count = 0;
+        turns[count++] = 0f;
+        Span<float> corners = [corner, 180f - corner, 180f + corner, 360f - corner];
+        foreach (var c in corners)
+        {
+            var along = clockwise ? c - startDegrees : startDegrees - c;
+            along = ((along % 360f) + 360f) % 360f;
+            if (along > 0f && along < sweepDegrees)
+            {
+                turns[count++] = along;
+            }
+        }
+
+        turns[count++] = sweepDegrees;
+        turns[1..(count - 1)].Sort();
+
+        RaylibQuadBatch.BindTexture(DrawMode.Triangles, id);
         SetColor(color);
         var previous = EdgePoint(startDegrees, width, height);
-        for (var i = 1; i <= segments; i++)
+        for (var i = 1; i < count; i++)
         {
-            var next = EdgePoint(startDegrees + (step * i), width, height);
+            var next = EdgePoint(startDegrees + (clockwise ? turns[i] : -turns[i]), width, height);
             // Triangles wound the same way whichever way the sweep turns.
             var (first, second) = clockwise ? (next, previous) : (previous, next);
             Vertex(centre, new Vector2(0.5f, 0.5f), uvMin, uvSize);
-            Vertex(centre + first, new Vector2(0.5f, 0.5f) + (first / new Vector2(width, height)), uvMin, uvSize);
-            Vertex(centre + second, new Vector2(0.5f, 0.5f) + (second / new Vector2(width, height)), uvMin, uvSize);
+            Vertex(centre + first, new Vector2(0.5f, 0.5f) + (first / size), uvMin, uvSize);
+            Vertex(centre + second, new Vector2(0.5f, 0.5f) + (second / size), uvMin, uvSize);
             previous = next;
         }
 
