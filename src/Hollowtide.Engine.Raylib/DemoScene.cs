@@ -191,7 +191,8 @@ public static class DemoScene
         }
     }
 
-    private static void RegisterClips(Runtime runtime)
+    /// <summary>Adds the demo's walk clips and their controllers ("demo_soldier", "demo_zombie") to the resources.</summary>
+    public static void RegisterClips(Runtime runtime)
     {
         var errors = new ContentErrors();
         var library = AnimationLibrary.Parse([("demo.json", Clips)], errors);

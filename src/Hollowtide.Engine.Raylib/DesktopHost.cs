@@ -18,6 +18,12 @@ namespace Hollowtide.Engine.Raylib;
 /// <summary>Draw <see cref="Frames"/> frames, write the next one to <see cref="Path"/> as a PNG, and stop.</summary>
 public readonly record struct ScreenshotRequest(string Path, int Frames);
 
+/// <summary>Where the last frame's time went, in milliseconds: the game's frame, building the picture, and handing it to the display.</summary>
+public readonly record struct FrameTimings(double Update, double Draw, double Present)
+{
+    public double Total => Update + Draw + Present;
+}
+
 /// <summary>How the desktop window opens and runs.</summary>
 public sealed record DesktopHostOptions
 {
@@ -60,6 +66,7 @@ public sealed class DesktopHost : IDisposable
     private ScreenRect _view;
     private int _appliedFrameRate = int.MinValue;
     private bool _focused = true;
+    private string? _capturePath;
     private bool _disposed;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -93,8 +100,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Screen-space drawing (widgets, labels), valid once the window is open.</summary>
     public ScreenPainter? Painter => _painter;
 
+    /// <summary>Where the last frame's time went.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     /// <summary>World quads drawn in the last frame.</summary>
     public int QuadsDrawn => _batch?.QuadCount ?? 0;
+
+    /// <summary>Raised when the picture is complete, just before it goes to the display.</summary>
+    public event Action? Presenting;
 
     /// <summary>Drawn after the world and the widgets, in screen pixels (y down), with premultiplied blending.</summary>
     public event Action<ScreenPainter>? DrawOverlay;
@@ -172,6 +185,9 @@ public sealed class DesktopHost : IDisposable
         return SpriteSheet.Register(library, atlas, Runtime.Resources);
     }
 
+    /// <summary>Writes the next frame drawn to <paramref name="path"/> as a PNG, and runs on.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
     /// <summary>Runs frames until the game quits, the window closes, or a screenshot or frame limit ends the run.</summary>
     public int Run()
     {
@@ -204,10 +220,17 @@ public sealed class DesktopHost : IDisposable
         var seconds = _clock.Elapsed.TotalSeconds;
         _clock.Restart();
         var frameTime = Options.FixedFrameTime ?? (Options.Screenshot is not null ? 1f / 60f : (float)seconds);
+        var start = Stopwatch.GetTimestamp();
         Runtime.Frame(frameTime);
+        var updated = Stopwatch.GetTimestamp();
 
         var capture = Options.Screenshot is { } shot && FrameCount >= shot.Frames;
-        DrawFrame(capture);
+        var drawn = DrawFrame(capture);
+        var presented = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimings(
+            Stopwatch.GetElapsedTime(start, updated).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(updated, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         Text?.Cache.EndFrame();
         FrameCount++;
 
@@ -244,7 +267,8 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Detach(Runtime.Log);
     }
 
-    private void DrawFrame(bool capture)
+    /// <summary>Draws the frame and presents it; returns the timestamp taken just before presenting.</summary>
+    private long DrawFrame(bool capture)
     {
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -266,13 +290,19 @@ public sealed class DesktopHost : IDisposable
             RestoreWindowProjection();
         }
 
-        if (capture)
+        if (capture || _capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(Options.Screenshot!.Value.Path);
+            WriteScreenshot(capture ? Options.Screenshot!.Value.Path : _capturePath!);
+            _capturePath = null;
         }
 
+        // The batch is drawn here, so the GL work lands in Draw and Present is the swap and the wait.
+        Rlgl.DrawRenderBatchActive();
+        var drawn = Stopwatch.GetTimestamp();
+        Presenting?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
+        return drawn;
     }
 
     private void DrawWorld(RenderQueue queue, Camera camera, RaylibQuadBatch batch)

@@ -11,8 +11,12 @@ namespace Hollowtide.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
 {
+    /// <summary>Quads asked of Raylib's batch at a time: far fewer than it holds (8192), so it never flushes early by much.</summary>
+    private const int RoomPerCheck = 256;
+
     private uint _texture;
     private uint _color;
+    private int _room;
 
     /// <summary>Quads drawn since <see cref="Begin"/>.</summary>
     public int QuadCount { get; private set; }
@@ -23,6 +27,7 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
     {
         _texture = 0;
         _color = 0;
+        _room = 0;
         QuadCount = 0;
     }
 
@@ -44,11 +49,18 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
             return;
         }
 
-        // A full batch is drawn and restarts on Raylib's default texture.
-        if (Rlgl.CheckRenderBatchLimit(4))
+        // Room for a run of quads is made at once; a batch drawn to make it restarts on Raylib's default texture.
+        if (_room == 0)
         {
-            _texture = 0;
+            if (Rlgl.CheckRenderBatchLimit(RoomPerCheck * 4))
+            {
+                _texture = 0;
+            }
+
+            _room = RoomPerCheck;
         }
+
+        _room--;
 
         if (texture != _texture)
         {
@@ -59,18 +71,19 @@ public sealed class RaylibQuadBatch(AtlasTextures textures) : IRenderer
         var packed = Premultiply(quad.color);
         if (packed != _color || QuadCount == 0)
         {
-            Rlgl.Color4ub((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
+            RlglVertices.Color4ub((byte)(packed >> 24), (byte)(packed >> 16), (byte)(packed >> 8), (byte)packed);
             _color = packed;
         }
 
-        Rlgl.TexCoord2f(quad.uvMin.X, quad.uvMin.Y);
-        Rlgl.Vertex2f(quad.topLeft.X, quad.topLeft.Y);
-        Rlgl.TexCoord2f(quad.uvMin.X, quad.uvMax.Y);
-        Rlgl.Vertex2f(quad.bottomLeft.X, quad.bottomLeft.Y);
-        Rlgl.TexCoord2f(quad.uvMax.X, quad.uvMax.Y);
-        Rlgl.Vertex2f(quad.bottomRight.X, quad.bottomRight.Y);
-        Rlgl.TexCoord2f(quad.uvMax.X, quad.uvMin.Y);
-        Rlgl.Vertex2f(quad.topRight.X, quad.topRight.Y);
+        // The room made above holds these four vertices, so none of these calls can draw the batch.
+        RlglVertices.TexCoord2f(quad.uvMin.X, quad.uvMin.Y);
+        RlglVertices.Vertex2f(quad.topLeft.X, quad.topLeft.Y);
+        RlglVertices.TexCoord2f(quad.uvMin.X, quad.uvMax.Y);
+        RlglVertices.Vertex2f(quad.bottomLeft.X, quad.bottomLeft.Y);
+        RlglVertices.TexCoord2f(quad.uvMax.X, quad.uvMax.Y);
+        RlglVertices.Vertex2f(quad.bottomRight.X, quad.bottomRight.Y);
+        RlglVertices.TexCoord2f(quad.uvMax.X, quad.uvMin.Y);
+        RlglVertices.Vertex2f(quad.topRight.X, quad.topRight.Y);
         QuadCount++;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 
@@ -6,7 +7,9 @@ namespace Hollowtide.Engine.Rendering;
 /// <summary>
 /// Keeps the enabled renderers and cameras of one game, and in each frame's drawing phase collects the
 /// renderers the main camera sees, sorted back to front by (sorting layer, sorting order, creation
-/// order). Collecting allocates nothing once its arrays have grown to the scene's size.
+/// order). Each renderer's quads are made once, there, and kept for <see cref="Submit"/>; a renderer is
+/// seen when its quads reach into the view. Collecting allocates nothing once its arrays have grown to
+/// the scene's size.
 /// </summary>
 public sealed class RenderQueue : IFrameSystem
 {
@@ -18,8 +21,15 @@ public sealed class RenderQueue : IFrameSystem
     private readonly HashSet<string> _warnedLayers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedSprites = new(StringComparer.Ordinal);
     private ProjectSettings? _project;
+    private readonly QuadCapture _capture = new();
     private Renderer[] _visible = new Renderer[256];
+    private Renderer[] _sorted = new Renderer[256];
     private ulong[] _keys = new ulong[256];
+    private ulong[] _sortedKeys = new ulong[256];
+    private ulong[] _lastKeys = new ulong[256];
+    private int _lastCount = -1;
+    private int[] _order = new int[256];
+    private int[] _firstQuad = new int[257];
     private int _visibleCount;
     private uint _nextSequence;
 
@@ -53,21 +63,26 @@ public sealed class RenderQueue : IFrameSystem
     public Camera? Camera { get; private set; }
 
     /// <summary>What the last collection found, back to front.</summary>
-    public ReadOnlySpan<Renderer> Visible => _visible.AsSpan(0, _visibleCount);
+    public ReadOnlySpan<Renderer> Visible => _sorted.AsSpan(0, _visibleCount);
+
+    /// <summary>Quads the last collection kept.</summary>
+    public int QuadCount => _capture.Count;
 
     void IFrameSystem.Draw() => Collect();
 
-    /// <summary>Gathers what the main camera sees and sorts it for drawing.</summary>
+    /// <summary>Gathers what the main camera sees, with its quads, and sorts it for drawing.</summary>
     public void Collect()
     {
         FollowProjectLayers();
         for (var i = 0; i < _visibleCount; i++)
         {
-            _visible[i].IsVisible = false;
+            _sorted[i].IsVisible = false;
         }
 
         Array.Clear(_visible, 0, _visibleCount);
+        Array.Clear(_sorted, 0, _visibleCount);
         _visibleCount = 0;
+        _capture.Clear();
         var camera = MainCamera;
         Camera = camera;
         if (camera is null)
@@ -79,33 +94,63 @@ public sealed class RenderQueue : IFrameSystem
         for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];
-            if (!renderer.TryGetWorldBounds(out var bounds) || !bounds.Overlaps(view))
+            var first = _capture.Count;
+            _capture.BeginRenderer();
+            renderer.Render(_capture);
+            if (_capture.Count == first || !_capture.Bounds.Overlaps(view))
             {
+                _capture.Truncate(first);
                 continue;
             }
 
             if (_visibleCount == _visible.Length)
             {
-                Array.Resize(ref _visible, _visible.Length * 2);
-                Array.Resize(ref _keys, _keys.Length * 2);
+                Grow();
             }
 
             renderer.IsVisible = true;
             _visible[_visibleCount] = renderer;
             _keys[_visibleCount] = SortKey(renderer);
+            _firstQuad[_visibleCount] = first;
             _visibleCount++;
         }
 
-        // Keys are unique (the creation order is in them), so this unstable sort gives a stable order.
-        _keys.AsSpan(0, _visibleCount).Sort(_visible.AsSpan(0, _visibleCount));
+        _firstQuad[_visibleCount] = _capture.Count;
+
+        // In steady play the same renderers come in the same order with the same keys: last frame's order holds.
+        var keys = _keys.AsSpan(0, _visibleCount);
+        if (_visibleCount != _lastCount || !keys.SequenceEqual(_lastKeys.AsSpan(0, _visibleCount)))
+        {
+            keys.CopyTo(_lastKeys);
+            keys.CopyTo(_sortedKeys);
+            _lastCount = _visibleCount;
+            for (var i = 0; i < _visibleCount; i++)
+            {
+                _order[i] = i;
+            }
+
+            // Keys are unique (the creation order is in them), so this unstable sort gives a stable order.
+            _sortedKeys.AsSpan(0, _visibleCount).Sort(_order.AsSpan(0, _visibleCount));
+        }
+
+        for (var i = 0; i < _visibleCount; i++)
+        {
+            _sorted[i] = _visible[_order[i]];
+        }
     }
 
     /// <summary>Sends the quads of everything collected to <paramref name="target"/>, back to front.</summary>
     public void Submit(IRenderer target)
     {
+        var quads = _capture.Quads;
         for (var i = 0; i < _visibleCount; i++)
         {
-            _visible[i].Render(target);
+            var index = _order[i];
+            var end = _firstQuad[index + 1];
+            for (var q = _firstQuad[index]; q < end; q++)
+            {
+                target.DrawQuad(quads[q]);
+            }
         }
     }
 
@@ -196,10 +241,59 @@ public sealed class RenderQueue : IFrameSystem
         }
     }
 
+    private void Grow()
+    {
+        var size = _visible.Length * 2;
+        Array.Resize(ref _visible, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _sortedKeys, size);
+        Array.Resize(ref _lastKeys, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _firstQuad, size + 1);
+    }
+
     private ulong SortKey(Renderer renderer)
     {
         var layer = (ulong)(uint)Math.Clamp(LayerIndexOf(renderer), 0, 0xFFFF);
         var order = (ulong)(uint)(Math.Clamp(renderer.sortingOrder, -OrderBias, OrderBias - 1) + OrderBias);
         return (layer << 48) | (order << 32) | renderer.Sequence;
+    }
+}
+
+/// <summary>Where collection keeps the quads renderers make, and the bounds of the current renderer's.</summary>
+internal sealed class QuadCapture : IRenderer
+{
+    private SpriteQuad[] _quads = new SpriteQuad[1024];
+    private Vector2 _min;
+    private Vector2 _max;
+
+    public int Count { get; private set; }
+
+    public SpriteQuad[] Quads => _quads;
+
+    /// <summary>The bounds of the quads since <see cref="BeginRenderer"/>.</summary>
+    public WorldRect Bounds => new(_min, _max);
+
+    public void Clear() => Count = 0;
+
+    public void Truncate(int count) => Count = count;
+
+    public void BeginRenderer()
+    {
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
+    }
+
+    public void DrawQuad(in SpriteQuad quad)
+    {
+        if (Count == _quads.Length)
+        {
+            Array.Resize(ref _quads, _quads.Length * 2);
+        }
+
+        _quads[Count++] = quad;
+        _min = Vector2.Min(_min, Vector2.Min(Vector2.Min(quad.bottomLeft, quad.bottomRight), Vector2.Min(quad.topRight, quad.topLeft)));
+        _max = Vector2.Max(_max, Vector2.Max(Vector2.Max(quad.bottomLeft, quad.bottomRight), Vector2.Max(quad.topRight, quad.topLeft)));
     }
 }

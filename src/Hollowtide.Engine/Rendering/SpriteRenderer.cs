@@ -87,7 +87,7 @@ public sealed class SpriteRenderer : Renderer, IAnimatedVisual
     public override void Render(IRenderer target)
     {
         var s = sprite;
-        if (s is null)
+        if (s is null || color.A <= 0f)
         {
             return;
         }
