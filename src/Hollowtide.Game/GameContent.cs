@@ -3,6 +3,7 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 
 namespace Hollowtide.Game;
 
@@ -29,6 +30,7 @@ public static class GameContent
         }
 
         var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
+        runtime.Physics().SetLayerNames([.. content.Project.Layers]);
         content.Errors.AddRange(bindingErrors);
         content.Errors.AddRange(assetErrors);
         return content;

@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Changes whenever the world matrix may have changed (own or an ancestor's move).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told at every change of <see cref="Version"/>, so a subsystem (physics) refreshes only what moved.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform Root
     {
         get
@@ -301,6 +304,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Observer?.TransformChanged(this);
         if (_dirty)
         {
             // Children were marked when this one was; their versions still have to move on.
@@ -318,4 +322,10 @@ public sealed class Transform
             _children[i].MarkDirty();
         }
     }
+}
+
+/// <summary>Hears that a transform's world matrix may have changed; it must not read the matrix during the call.</summary>
+internal interface ITransformObserver
+{
+    void TransformChanged(Transform transform);
 }
