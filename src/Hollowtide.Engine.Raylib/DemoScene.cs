@@ -3,6 +3,7 @@ using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Particles;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 
@@ -10,7 +11,9 @@ namespace Hollowtide.Engine.Raylib;
 
 /// <summary>
 /// A scene built in code to show the desktop backend at work: the soldier and a zombie walking (cut-out
-/// rigs driven by clips) in front of the night city's parallax layers, which scroll by texture offset.
+/// rigs driven by the game's clips) in front of the night city's parallax layers, which scroll by
+/// texture offset; the soldier fires now and then (muzzle sparks), embers drift up, and a HUD of widgets
+/// and an overlay label sits on top.
 /// </summary>
 public static class DemoScene
 {
@@ -62,6 +65,7 @@ public static class DemoScene
     {
         UseProjectLayers(runtime);
         RegisterClips(runtime);
+        var animated = LoadGameAnimations(runtime);
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainTag;
         cameraObject.Transform.Position = new Vector3(0f, ViewCentreY, -10f);
@@ -75,8 +79,18 @@ public static class DemoScene
         Layer(runtime, "world1/near", y: 0f, order: 20, speed: 0.03f);
         Layer(runtime, "world1/ground", y: 0.05f, order: 30, speed: 0.25f, foreground: true);
 
-        Walker(runtime, art, "soldier", "demo_soldier", x: -2.5f, speed: 1.1f, faceLeft: false, orderOffset: 1000);
-        Walker(runtime, art, "zombie", "demo_zombie", x: 2.5f, speed: 0.55f, faceLeft: true, orderOffset: 0);
+        var soldier = Walker(runtime, art, "soldier", animated ? "soldier" : "demo_soldier", x: -2.5f, speed: 1.1f, faceLeft: false, orderOffset: 1000);
+        Walker(runtime, art, "zombie", animated ? "zombie" : "demo_zombie", x: 2.5f, speed: 0.55f, faceLeft: true, orderOffset: 0);
+        if (soldier?.Transform.Find("torso/frontUpperArm/frontForearm/gun") is { } gun)
+        {
+            var muzzle = runtime.CreateObject("Muzzle", gun);
+            muzzle.Transform.LocalPosition = new Vector3(0.9f, 0.04f, 0f);
+            var sparks = Sparks(muzzle);
+            var firing = soldier.AddComponent<Firing>();
+            firing.sparks = sparks;
+        }
+
+        Embers(runtime);
         Hud(runtime);
     }
 
@@ -172,6 +186,70 @@ public static class DemoScene
             Runtime.Overlay().Label(new Rect(20, 680, 600, 24), Caption, new Color(1f, 1f, 1f, 0.8f), 20);
     }
 
+    /// <summary>The game's own clips and controllers, when the content folder has them.</summary>
+    private static bool LoadGameAnimations(Runtime runtime)
+    {
+        if (ContentPaths.Find() is not { } root || !Directory.Exists(Path.Combine(root, "animations")))
+        {
+            return false;
+        }
+
+        var errors = new ContentErrors();
+        AnimationLibrary.LoadInto(runtime, Path.Combine(root, "animations"), errors);
+        foreach (var error in errors.All)
+        {
+            runtime.Log.Warning($"Demo: {error}");
+        }
+
+        return runtime.Resources.Load<AnimatorController>("soldier") is not null && runtime.Resources.Load<AnimatorController>("zombie") is not null;
+    }
+
+    private static ParticleSystem Sparks(GameObject muzzle)
+    {
+        var sparks = muzzle.AddComponent<ParticleSystem>();
+        sparks.playOnAwake = false;
+        sparks.looping = false;
+        sparks.rateOverTime = 0f;
+        sparks.simulationSpace = SimulationSpace.World;
+        sparks.shape = EmissionShape.Cone;
+        sparks.shapeRotation = -90f;
+        sparks.shapeAngle = 18f;
+        sparks.startSpeed = new FloatRange(2.5f, 6f);
+        sparks.startLifetime = new FloatRange(0.15f, 0.4f);
+        sparks.startSize = new FloatRange(0.04f, 0.09f);
+        sparks.startColor = new ColorRange(new Vector4(1f, 0.95f, 0.6f, 1f), new Vector4(1f, 0.7f, 0.2f, 1f));
+        sparks.colorOverLifetime = new ColorOverLife(Vector4.One, new Vector4(1f, 0.4f, 0.1f, 0f));
+        sparks.gravityModifier = 0.6f;
+        sparks.collideWithFloor = true;
+        sparks.floorHeight = 0f;
+        sparks.maxParticles = 64;
+        var renderer = muzzle.AddComponent<ParticleRenderer>();
+        renderer.sortingLayerName = "Effects";
+        return sparks;
+    }
+
+    private static void Embers(Runtime runtime)
+    {
+        var obj = runtime.CreateObject("Embers");
+        obj.Transform.Position = new Vector3(4.5f, 0.1f, 0f);
+        var embers = obj.AddComponent<ParticleSystem>();
+        embers.shape = EmissionShape.Cone;
+        embers.shapeRadius = 0.6f;
+        embers.shapeAngle = 12f;
+        embers.rateOverTime = 14f;
+        embers.startSpeed = new FloatRange(0.4f, 1.1f);
+        embers.startLifetime = new FloatRange(1.5f, 3f);
+        embers.startSize = new FloatRange(0.05f, 0.12f);
+        embers.startColor = new ColorRange(new Vector4(1f, 0.55f, 0.15f, 0.9f), new Vector4(1f, 0.8f, 0.3f, 0.9f));
+        embers.colorOverLifetime = new ColorOverLife(Vector4.One, new Vector4(0.8f, 0.2f, 0.1f, 0f));
+        embers.sizeOverLifetime = new SizeOverLife(1f, 0.3f);
+        embers.gravityModifier = -0.02f;
+        embers.simulationSpace = SimulationSpace.World;
+        embers.maxParticles = 80;
+        var renderer = obj.AddComponent<ParticleRenderer>();
+        renderer.sortingLayerName = "Effects";
+    }
+
     private static void UseProjectLayers(Runtime runtime)
     {
         if (runtime.Resources.Load<ProjectSettings>(ProjectSettings.ResourceName) is not null)
@@ -225,21 +303,53 @@ public static class DemoScene
         obj.AddComponent<ScrollingLayer>().speed = speed;
     }
 
-    private static void Walker(Runtime runtime, ArtLibrary art, string rig, string controller, float x, float speed, bool faceLeft, int orderOffset)
+    private static GameObject? Walker(Runtime runtime, ArtLibrary art, string rig, string controller, float x, float speed, bool faceLeft, int orderOffset)
     {
         if (art.Rig(rig) is not { } skeleton)
         {
             runtime.Log.Warning($"Demo: no rig '{rig}'; it is left out.");
-            return;
+            return null;
         }
 
         var prototype = RigObjects.Build(skeleton, runtime.Resources.Load<Sprite>, "Characters", orderOffset);
         var obj = runtime.Instantiate(prototype, new Vector3(x, 0f, 0f), Quaternion.Identity);
         var animator = obj.AddComponent<Animator>();
         animator.controller = runtime.Resources.Load<AnimatorController>(controller);
+        // The game's controllers walk while their "speed" is up; the demo's own have walking only.
+        animator.SetFloat("speed", speed);
         var walk = obj.AddComponent<Pacing>();
         walk.speed = speed;
         walk.Face(faceLeft ? -1f : 1f);
+        return obj;
+    }
+
+    /// <summary>Fires every couple of seconds: the shoot trigger for the clip, and a burst of sparks at the muzzle.</summary>
+    public sealed class Firing : Behaviour
+    {
+        public ParticleSystem? sparks;
+        public float interval = 1.3f;
+
+        private float _wait = 0.4f;
+        private Animator? _animator;
+
+        protected override void Awake() => _animator = GetComponent<Animator>();
+
+        protected override void Update()
+        {
+            _wait -= Time.DeltaTime;
+            if (_wait > 0f)
+            {
+                return;
+            }
+
+            _wait = interval;
+            if (_animator?.controller?.Name == "soldier")
+            {
+                _animator.SetTrigger("shoot");
+            }
+
+            sparks?.Emit(16);
+        }
     }
 
     /// <summary>Scrolls a repeating layer's picture sideways, as if the camera travelled.</summary>

@@ -13,8 +13,13 @@ namespace Hollowtide.Engine.Raylib.Rendering;
 public sealed class AtlasTextures : IDisposable
 {
     private readonly Texture2D[] _pages;
+    private readonly uint _solid;
 
-    private AtlasTextures(Texture2D[] pages) => _pages = pages;
+    private AtlasTextures(Texture2D[] pages)
+    {
+        _pages = pages;
+        _solid = Raylib_cs.Raylib.GetShapesTexture().Id;
+    }
 
     public int Count => _pages.Length;
 
@@ -48,8 +53,13 @@ public sealed class AtlasTextures : IDisposable
         return new AtlasTextures(textures);
     }
 
-    /// <summary>The GL texture id of a page, or 0 (draw nothing) for a page that does not exist.</summary>
-    public uint IdOf(int page) => (uint)page < (uint)_pages.Length ? _pages[page].Id : 0;
+    /// <summary>
+    /// The GL texture id of a page; Raylib's one white texel for a solid quad; 0 (draw nothing) for a page
+    /// that does not exist.
+    /// </summary>
+    public uint IdOf(int page) => (uint)page < (uint)_pages.Length ? _pages[page].Id
+        : page == SpriteQuad.SolidPage ? _solid
+        : 0;
 
     public void Dispose()
     {

@@ -9,7 +9,10 @@ namespace Hollowtide.Engine.Rendering;
 /// </summary>
 public struct SpriteQuad
 {
-    /// <summary>Atlas page (texture) index.</summary>
+    /// <summary>The page of a quad with no picture: it is filled with its colour.</summary>
+    public const int SolidPage = -1;
+
+    /// <summary>Atlas page (texture) index, or <see cref="SolidPage"/>.</summary>
     public int page;
     public Vector2 bottomLeft;
     public Vector2 bottomRight;
