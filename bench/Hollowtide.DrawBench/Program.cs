@@ -14,13 +14,14 @@ using Raylib_cs;
 namespace Hollowtide.DrawBench;
 
 /// <summary>
-/// Draws the same crowd of animated cut-out characters twice in one window: first through the game's own
-/// renderer (animation, render queue, quad batch), then by a bare Raylib-cs loop that poses the rigs
+/// Draws the same crowd of animated cut-out characters in one window, in alternate frames: through the game's
+/// own renderer (animation, render queue, quad batch), and by a bare Raylib-cs loop that poses the rigs
 /// itself and calls DrawTexturePro for every part. Reports both frame times, their ratio, and the
 /// managed and native bytes allocated per frame. Run with <c>bench/Hollowtide.DrawBench/run.sh</c>
 /// (under xvfb-run without a display; it counts the C heap's allocations when a C compiler is at hand).
-/// Options: <c>--characters N</c> (200), <c>--frames N</c> (600), <c>--warmup N</c> (120), <c>--shots DIR</c> (writes
-/// ours.png and bare.png), <c>--bare-first</c>, <c>--profile-update</c> (times the game's frame alone, without drawing).
+/// Frames of the two alternate, so both see the same load on the machine. Options: <c>--characters N</c> (200),
+/// <c>--frames N</c> (600 each), <c>--warmup N</c> (120), <c>--shots DIR</c> (writes ours.png and bare.png),
+/// <c>--profile-update</c> (times the game's frame alone, without drawing).
 /// </summary>
 public static unsafe class Program
 {
@@ -65,7 +66,6 @@ public static unsafe class Program
             RigObjects.Build(rigs[1], runtime.Resources.Load<Sprite>, "Characters"),
         };
         var controllers = new[] { runtime.Resources.Load<AnimatorController>("demo_soldier"), runtime.Resources.Load<AnimatorController>("demo_zombie") };
-        var crowd = new List<GameObject>();
         for (var i = 0; i < characters; i++)
         {
             var (position, mirrored, speed) = layout[i];
@@ -81,10 +81,11 @@ public static unsafe class Program
             var animator = obj.AddComponent<Animator>();
             animator.controller = controllers[i % 2];
             animator.speed = speed;
-            crowd.Add(obj);
         }
 
-        var bareFirst = args.Contains("--bare-first");
+        var ours = new Sampler(frames);
+        var sampler = new Sampler(frames);
+        var bare = new BareCrowd(rigs, layout, runtime.Resources, host.Textures!);
         if (args.Contains("--profile-update"))
         {
             for (var i = 0; i < 300; i++)
@@ -120,6 +121,30 @@ public static unsafe class Program
             Console.WriteLine(Heap.Counting
                 ? $"game frame alone, per frame: managed {(GC.GetAllocatedBytesForCurrentThread() - managed) / 100.0:0.#} B, native {heap.ThreadCalls / 100.0:0.##} allocations ({heap.ThreadBytes / 100.0:0.#} B)"
                 : "game frame alone: native heap not counted (run through run.sh)");
+            // Our quads into Raylib's batch, then the batch to the GL driver, counted apart.
+            var batch = new Hollowtide.Engine.Raylib.Rendering.RaylibQuadBatch(host.Textures!);
+            Heap.Counts submitted = default, flushed = default;
+            for (var i = 0; i < 100; i++)
+            {
+                runtime.Frame(1f / 60f);
+                Raylib_cs.Raylib.BeginDrawing();
+                var a = Heap.Read();
+                batch.Begin();
+                runtime.Rendering().Submit(batch);
+                batch.End();
+                var b = Heap.Read();
+                Rlgl.DrawRenderBatchActive();
+                var c = Heap.Read();
+                Raylib_cs.Raylib.EndDrawing();
+                submitted += b - a;
+                flushed += c - b;
+            }
+
+            if (Heap.Counting)
+            {
+                Console.WriteLine($"per frame: our quads into the batch {submitted.ThreadCalls / 100.0:0.##} native allocations ({submitted.ThreadBytes / 100.0:0.#} B); the batch drawn by the GL driver {flushed.ThreadCalls / 100.0:0.##} ({flushed.ThreadBytes / 100.0:0.#} B)");
+            }
+
             var raw = new Hollowtide.Engine.Input.RawInput();
             var poll = new Hollowtide.Engine.Raylib.Input.RaylibInput(() => host.View);
             Console.WriteLine($"frame only: {Time(() => runtime.Frame(1f / 60f)):0.000} ms; input poll: {Time(() => poll.Poll(raw)):0.000} ms; collect: {Time(() => runtime.Rendering().Collect()):0.000} ms");
@@ -127,108 +152,63 @@ public static unsafe class Program
             Console.WriteLine($"frame without input backend: {Time(() => runtime.Frame(1f / 60f)):0.000} ms");
             return 0;
         }
-        var ours = new Sampler(frames);
-        var sampler = new Sampler(frames);
-        var bare = new BareCrowd(rigs, layout, runtime.Resources, host.Textures!);
-        if (bareFirst)
-        {
-            SetActive(crowd, false);
-            RunBare(bare, sampler, warmup, frames, shots);
-            SetActive(crowd, true);
-        }
 
+        // One frame of ours, then one of the bare loop, over and over: both see the same load on the machine.
         host.Presenting += ours.EndOfPicture;
         for (var f = 0; f < warmup + frames; f++)
         {
             var measure = f >= warmup;
-            if (measure && f == warmup)
-            {
-                ours.Start();
-            }
-
-            if (shots is not null && f == warmup + frames - 1)
+            var last = f == warmup + frames - 1;
+            if (shots is not null && last)
             {
                 host.CaptureNextFrame(Path.Combine(shots, "ours.png"));
             }
 
             ours.BeginFrame();
             host.Step();
-            if (measure)
-            {
-                var t = host.LastFrame;
-                ours.Add(t.Update, t.Draw, t.Present);
-            }
+            ours.EndFrame(measure, host.LastFrame.Update, host.LastFrame.Draw, host.LastFrame.Present);
+            BareFrame(bare, sampler, f, measure, shots is not null && last ? Path.Combine(shots, "bare.png") : null);
         }
 
-        ours.Stop();
         host.Presenting -= ours.EndOfPicture;
-        var ourQuads = host.QuadsDrawn;
-        if (!bareFirst)
-        {
-            SetActive(crowd, false);
-            RunBare(bare, sampler, warmup, frames, shots);
-        }
-
-        Report(characters, frames, warmup, ours, sampler, ourQuads, bare.Quads);
+        Report(characters, frames, warmup, ours, sampler, host.QuadsDrawn, bare.Quads);
         return 0;
     }
 
-    private static void SetActive(List<GameObject> crowd, bool active)
-    {
-        foreach (var obj in crowd)
-        {
-            obj.SetActive(active);
-        }
-    }
-
     /// <summary>Bare: the same characters posed by hand and drawn with DrawTexturePro, nothing of the engine's drawing.</summary>
-    private static void RunBare(BareCrowd bare, Sampler sampler, int warmup, int frames, string? shots)
+    private static void BareFrame(BareCrowd bare, Sampler sampler, int frame, bool measure, string? shot)
     {
-        for (var f = 0; f < warmup + frames; f++)
+        sampler.BeginFrame();
+        var start = Stopwatch.GetTimestamp();
+        bare.Pose(frame / 60f);
+        var posed = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(49, 77, 121, 255));
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        bare.Draw();
+        Raylib_cs.Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        if (shot is not null)
         {
-            var measure = f >= warmup;
-            if (measure && f == warmup)
-            {
-                sampler.Start();
-            }
-
-            sampler.BeginFrame();
-            var start = Stopwatch.GetTimestamp();
-            bare.Pose(f / 60f);
-            var posed = Stopwatch.GetTimestamp();
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(49, 77, 121, 255));
-            Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            bare.Draw();
-            Raylib_cs.Raylib.EndBlendMode();
-            Rlgl.DrawRenderBatchActive();
-            if (shots is not null && f == warmup + frames - 1)
-            {
-                var image = Raylib_cs.Raylib.LoadImageFromScreen();
-                Raylib_cs.Raylib.ExportImage(image, Path.Combine(shots, "bare.png"));
-                Raylib_cs.Raylib.UnloadImage(image);
-            }
-
-            var drawn = Stopwatch.GetTimestamp();
-            sampler.EndOfPicture();
-            Raylib_cs.Raylib.EndDrawing();
-            var presented = Stopwatch.GetTimestamp();
-            if (measure)
-            {
-                sampler.Add(
-                    Stopwatch.GetElapsedTime(start, posed).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(posed, drawn).TotalMilliseconds,
-                    Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
-            }
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            Raylib_cs.Raylib.ExportImage(image, shot);
+            Raylib_cs.Raylib.UnloadImage(image);
         }
 
-        sampler.Stop();
+        var drawn = Stopwatch.GetTimestamp();
+        sampler.EndOfPicture();
+        Raylib_cs.Raylib.EndDrawing();
+        var presented = Stopwatch.GetTimestamp();
+        sampler.EndFrame(measure,
+            Stopwatch.GetElapsedTime(start, posed).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(posed, drawn).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
     }
 
     private static void Report(int characters, int frames, int warmup, Sampler ours, Sampler sampler, int ourQuads, int bareQuads)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw: {characters} animated characters ({ourQuads} quads ours, {bareQuads} bare), {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, {frames} frames after {warmup} warm-up"));
+            $"draw: {characters} animated characters ({ourQuads} quads ours, {bareQuads} bare), {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, {frames} frames each, interleaved, after {warmup} warm-up"));
         ours.Print("ours (game frame, queue, quad batch)", "update");
         sampler.Print("bare Raylib-cs (DrawTexturePro)", "pose");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -373,7 +353,7 @@ public static unsafe class Program
         }
     }
 
-    /// <summary>Frame times and what was allocated while they ran (the native heap up to the finished picture, and with presenting).</summary>
+    /// <summary>Frame times and, per frame, what was allocated: managed, and the native heap up to the finished picture and with presenting.</summary>
     private sealed class Sampler(int capacity)
     {
         private readonly double[] _update = new double[capacity];
@@ -381,11 +361,11 @@ public static unsafe class Program
         private readonly double[] _cpu = new double[capacity];
         private readonly double[] _total = new double[capacity];
         private int _count;
-        private bool _running;
+        private long _managedAtStart;
         private long _managed;
-        private Heap.Counts _heap;
-        private Heap.Counts _frameStart;
+        private Heap.Counts _heapAtStart;
         private Heap.Counts _picture;
+        private Heap.Counts _whole;
 
         public double MedianTotal => Percentile(_total, 0.5);
 
@@ -393,38 +373,42 @@ public static unsafe class Program
 
         public double MeanTotal => _count == 0 ? 0 : _total.AsSpan(0, _count).ToArray().Average();
 
-        public void Start()
+        public void BeginFrame()
         {
-            _running = true;
-            _managed = GC.GetAllocatedBytesForCurrentThread();
-            _heap = Heap.Read();
+            _managedAtStart = GC.GetAllocatedBytesForCurrentThread();
+            _heapAtStart = Heap.Read();
+            _pictureDone = false;
         }
 
-        public void BeginFrame() => _frameStart = Heap.Read();
+        private bool _pictureDone;
+        private Heap.Counts _pictureHeap;
 
-        /// <summary>The picture is complete: what the frame allocated so far is the game's and the renderer's own.</summary>
+        /// <summary>The picture is complete: what the frame allocated so far is the game's and the renderer's own (and the GL driver's batch upload).</summary>
         public void EndOfPicture()
         {
-            if (_running)
-            {
-                _picture += Heap.Read() - _frameStart;
-            }
+            _pictureHeap = Heap.Read() - _heapAtStart;
+            _pictureDone = true;
         }
 
-        public void Add(double update, double draw, double present)
+        public void EndFrame(bool measure, double update, double draw, double present)
         {
+            if (!measure)
+            {
+                return;
+            }
+
+            _managed += GC.GetAllocatedBytesForCurrentThread() - _managedAtStart;
+            _whole += Heap.Read() - _heapAtStart;
+            if (_pictureDone)
+            {
+                _picture += _pictureHeap;
+            }
+
             _update[_count] = update;
             _draw[_count] = draw;
             _cpu[_count] = update + draw;
             _total[_count] = update + draw + present;
             _count++;
-        }
-
-        public void Stop()
-        {
-            _running = false;
-            _managed = GC.GetAllocatedBytesForCurrentThread() - _managed;
-            _heap = Heap.Read() - _heap;
         }
 
         public void Print(string name, string updateName)
@@ -433,7 +417,7 @@ public static unsafe class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-40} frame median {MedianTotal,6:0.000} ms (mean {MeanTotal:0.000}, p95 {Percentile(_total, 0.95):0.000});  {updateName} {Percentile(_update, 0.5):0.000} + draw {Percentile(_draw, 0.5):0.000} = {MedianCpu:0.000} ms"));
             var heap = Heap.Counting
-                ? $"native, game thread, to the finished picture: {(double)_picture.ThreadCalls / n:0.##} allocations, {(double)_picture.ThreadBytes / n:0.#} B; with presenting: {(double)_heap.ThreadCalls / n:0.##}, {(double)_heap.ThreadBytes / n:0.#} B; all threads: {(double)_heap.AllCalls / n:0.##}, {(double)_heap.AllBytes / n:0.#} B"
+                ? $"native (game thread) to the finished picture {(double)_picture.ThreadCalls / n:0.##} allocations, {(double)_picture.ThreadBytes / n:0.#} B; with presenting {(double)_whole.ThreadCalls / n:0.##}, {(double)_whole.ThreadBytes / n:0.#} B"
                 : "native: not counted";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"",-40} per frame: managed {(double)_managed / n:0.#} B; {heap}"));
         }
