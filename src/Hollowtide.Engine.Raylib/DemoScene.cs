@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Particles;
@@ -66,12 +67,24 @@ public static class DemoScene
         UseProjectLayers(runtime);
         RegisterClips(runtime);
         var animated = LoadGameAnimations(runtime);
+        var sounds = LoadGameSounds(runtime);
         var cameraObject = runtime.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainTag;
         cameraObject.Transform.Position = new Vector3(0f, ViewCentreY, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = ViewHalfHeight;
         camera.backgroundColor = ColorText.Hex("#10142a");
+        if (sounds && runtime.GetSystem<AudioSystem>() is not null)
+        {
+            // A song on a loop, set before the source wakes so it starts at once.
+            var music = new GameObject("Music");
+            var source = music.AddComponent<AudioSource>();
+            source.clip = runtime.Resources.Load<AudioClip>("music_menu");
+            source.loop = true;
+            source.volume = 0.5f;
+            music.Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
+            runtime.Instantiate(music, cameraObject.Transform);
+        }
 
         // Far layers drift slowly, near ones fast: that difference is the depth.
         Layer(runtime, "world1/sky", y: ViewCentreY - ViewHalfHeight, order: 0, speed: 0.004f);
@@ -88,6 +101,12 @@ public static class DemoScene
             var sparks = Sparks(muzzle);
             var firing = soldier.AddComponent<Firing>();
             firing.sparks = sparks;
+            if (sounds && runtime.GetSystem<AudioSystem>() is not null)
+            {
+                firing.voice = soldier.AddComponent<AudioSource>();
+                firing.voice.playOnAwake = false;
+                firing.shot = runtime.Resources.Load<AudioClip>("rifle_shot");
+            }
         }
 
         Embers(runtime);
@@ -202,6 +221,24 @@ public static class DemoScene
         }
 
         return runtime.Resources.Load<AnimatorController>("soldier") is not null && runtime.Resources.Load<AnimatorController>("zombie") is not null;
+    }
+
+    /// <summary>The game's synthesised sounds, when the content folder has them.</summary>
+    private static bool LoadGameSounds(Runtime runtime)
+    {
+        if (ContentPaths.Find() is not { } root || !Directory.Exists(Path.Combine(root, "sounds")))
+        {
+            return false;
+        }
+
+        var errors = new ContentErrors();
+        SoundLibrary.LoadInto(runtime.Resources, root, errors);
+        foreach (var error in errors.All)
+        {
+            runtime.Log.Warning($"Demo: {error}");
+        }
+
+        return runtime.Resources.Load<AudioClip>("rifle_shot") is not null;
     }
 
     private static ParticleSystem Sparks(GameObject muzzle)
@@ -327,6 +364,8 @@ public static class DemoScene
     public sealed class Firing : Behaviour
     {
         public ParticleSystem? sparks;
+        public AudioSource? voice;
+        public AudioClip? shot;
         public float interval = 1.3f;
 
         private float _wait = 0.4f;
@@ -349,6 +388,7 @@ public static class DemoScene
             }
 
             sparks?.Emit(16);
+            voice?.PlayOneShot(shot, 0.6f);
         }
     }
 

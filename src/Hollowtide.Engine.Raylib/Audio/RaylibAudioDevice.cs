@@ -60,6 +60,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; without one, logs one warning and keeps time silently.</summary>
     public static RaylibAudioDevice Open(Log log)
     {
+        RaylibLog.Attach(log);
         using (RaylibLog.Quiet())
         {
             Raylib_cs.Raylib.InitAudioDevice();
