@@ -1,5 +1,7 @@
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Tests.Player;
 
@@ -57,15 +59,24 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void A_steady_frame_of_the_level_screen_allocates_nothing()
+    public void A_steady_frame_of_the_level_screen_and_its_cameras_allocates_nothing()
     {
         var (rig, hud) = Playing();
         var menus = rig.Game.Spawn<MenuManager>("Menus", m => (m.levelTxt, m.UI) = (new Label(), hud.GameObject));
+        var camera = rig.Game.Runtime.CreateObject("Main Camera");
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraFollow>();
+        var layer = rig.Game.Runtime.CreateObject("Sky").AddComponent<SpriteRenderer>();
+        rig.Game.Spawn<FollowCamera>("Backdrop");
+        rig.Game.Spawn<BackGroundControllerX>("Scroll", b => (b.autoScrolling, b.timeBase, b.Background) = (false, Follow.Update, layer));
+        rig.Game.Spawn<BackGroundControllerX>("Clouds", b => b.Background = layer);
+        rig.Input.SetAxis("Horizontal", 1f);
         rig.Seconds(1.5);
 
         var bytes = LeastAllocation.BytesPerWindow(() => rig.Step(60));
 
         Assert.Equal(0, bytes);
         Assert.True(menus.UI!.ActiveSelf);
+        Assert.True(camera.Transform.Position.X > 5f, "the camera followed the walking player");
     }
 }
