@@ -127,6 +127,17 @@ public class SynthesizerTests
         Assert.Equal(Peak(samples), Math.Abs(samples[end]), Peak(samples) * 0.01f);
     }
 
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Triangle)]
+    public void Smooth_waves_start_from_zero_without_an_attack(Waveform waveform)
+    {
+        var samples = Synthesizer.Render(Effect(new SoundLayer { waveform = waveform, frequency = 100, sustain = 0.05, decay = 0 })).Samples;
+
+        Assert.InRange(Math.Abs(samples[0]), 0f, 0.02f);
+        Assert.InRange(Math.Abs(samples[1]), 0f, 0.04f);
+    }
+
     [Fact]
     public void Narrow_pulse_carries_no_offset()
     {

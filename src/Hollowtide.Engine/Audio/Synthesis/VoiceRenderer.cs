@@ -167,7 +167,14 @@ internal static class VoiceRenderer
         var p = phase;
         for (var i = 0; i < block.Length; i++)
         {
-            block[i] = (float)(1.0 - (4.0 * Math.Abs(p - 0.5)));
+            // A quarter period on, so that a note starts at zero as a sine does, not with a step from −1.
+            var q = p + 0.25;
+            if (q >= 1.0)
+            {
+                q -= 1.0;
+            }
+
+            block[i] = (float)(1.0 - (4.0 * Math.Abs(q - 0.5)));
             p += dt;
             if (p >= 1.0)
             {
