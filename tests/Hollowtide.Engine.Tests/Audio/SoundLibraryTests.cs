@@ -164,6 +164,15 @@ public class SoundLibraryTests
             var samples = clip.Samples;
             Assert.True(SignalChecks.AllFinite(samples), name);
             Assert.InRange(SignalChecks.Peak(samples), 0.3f, Synthesizer.PeakLimit);
+
+            // An offset wastes headroom and thumps when the clip starts and stops.
+            var mean = 0.0;
+            foreach (var sample in samples)
+            {
+                mean += sample;
+            }
+
+            Assert.True(Math.Abs(mean / samples.Length) < 0.01 * SignalChecks.Peak(samples), $"{name} sits off centre by {mean / samples.Length:0.000}");
         }
 
         foreach (var sound in definitions.Sounds)
