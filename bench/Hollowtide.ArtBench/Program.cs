@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Raylib.Art;
@@ -7,7 +8,8 @@ namespace Hollowtide.ArtBench;
 
 /// <summary>
 /// Times loading and painting the art set, and writes previews to look at:
-/// <c>dotnet run -c Release --project bench/Hollowtide.ArtBench -- [content] [--preview atlas.png] [--rigs folder]</c>.
+/// <c>dotnet run -c Release --project bench/Hollowtide.ArtBench -- [content] [--preview atlas.png] [--rigs folder]
+/// [--clips RIG PREFIX folder [--frames N]]</c>.
 /// </summary>
 public static class Program
 {
@@ -67,7 +69,23 @@ public static class Program
             }
         }
 
-        return errors.Count == 0 ? 0 : 1;
+        // --clips RIG PREFIX FOLDER: the rig posed by every animation clip whose key starts with PREFIX.
+        var clips = Array.IndexOf(args, "--clips");
+        var misses = 0;
+        if (clips >= 0 && clips + 3 < args.Length)
+        {
+            var animationErrors = new ContentErrors();
+            var animations = AnimationLibrary.Load(Path.Combine(content, "animations"), animationErrors);
+            foreach (var error in animationErrors.All)
+            {
+                Console.Error.WriteLine(error);
+            }
+
+            var frames = Option(args, "--frames") is { } f && int.TryParse(f, out var n) ? n : 6;
+            misses = animationErrors.Count + ClipPreview.Save(painter, library, animations, args[clips + 1], args[clips + 2], args[clips + 3], frames, RigScale(args));
+        }
+
+        return errors.Count == 0 && misses == 0 ? 0 : 1;
     }
 
     private static float RigScale(string[] args) =>

@@ -10,6 +10,7 @@ public static class Program
         ("animation", AnimationBench.Run),
         ("content", ContentBench.Run),
         ("audio", AudioBench.Run),
+        ("physics", () => PhysicsBench.Run([100, 1_000, 2_000, 10_000], Console.Out)),
     ];
 
     public static int Main(string[] args)

@@ -18,4 +18,9 @@ public sealed record LaunchOptions
     public bool Validate { get; init; }
 
     public string? ContentRoot { get; init; }
+
+    /// <summary>Where to write a screenshot after <see cref="ScreenshotFrames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; }
 }

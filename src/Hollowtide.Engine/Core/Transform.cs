@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Changes whenever the world matrix may have changed (own or an ancestor's move).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told at every change of <see cref="Version"/>, so a subsystem (physics) refreshes only what moved.</summary>
+    internal ITransformObserver? Observer { get; set; }
+
     public Transform Root
     {
         get
@@ -72,8 +75,28 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    /// <summary>Scale, then turn, then move: the same as the three matrices multiplied, built without the products.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = _localPosition.X;
+            m.M42 = _localPosition.Y;
+            m.M43 = _localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -281,6 +304,7 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Observer?.TransformChanged(this);
         if (_dirty)
         {
             // Children were marked when this one was; their versions still have to move on.
@@ -298,4 +322,10 @@ public sealed class Transform
             _children[i].MarkDirty();
         }
     }
+}
+
+/// <summary>Hears that a transform's world matrix may have changed; it must not read the matrix during the call.</summary>
+internal interface ITransformObserver
+{
+    void TransformChanged(Transform transform);
 }

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 
@@ -45,13 +46,62 @@ public class ArtContentTests
         var soldier = library.Rig("soldier")!;
         var zombie = library.Rig("zombie")!;
 
-        static IEnumerable<(string, string?)> Tree(RigSkeleton rig, bool withGun) =>
-            rig.Parts.Where(p => withGun || p.Name != "gun").Select(p => (p.Name, p.Parent));
-
-        Assert.Equal(Tree(soldier, withGun: false), Tree(zombie, withGun: true));
+        Assert.Equal(Tree(soldier, "gun", "backGun"), Tree(zombie));
         Assert.Equal("gun/pistol", soldier.Parts[soldier.IndexOf("gun")].Picture?.Name);
         Assert.All(zombie.Parts, p => Assert.StartsWith("zombie/", p.Picture?.Name, StringComparison.Ordinal));
     }
+
+    // Clips are made for the walker's part names, so every enemy must keep its frame; extras ride on top.
+    [Theory]
+    [InlineData("runner")]
+    [InlineData("brute")]
+    [InlineData("burrower")]
+    [InlineData("exploder")]
+    [InlineData("spitter")]
+    [InlineData("summoner", "staff")]
+    public void Enemies_keep_the_walker_frame_with_their_own_pictures(string name, params string[] extras)
+    {
+        var library = s_content.Value.Library;
+        var rig = library.Rig(name);
+        Assert.NotNull(rig);
+        Assert.Equal(Tree(library.Rig("zombie")!), Tree(rig, extras));
+        Assert.All(rig.Parts, p => Assert.StartsWith(name + "/", p.Picture?.Name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_follower_has_the_soldier_frame_with_empty_gun_sockets()
+    {
+        var library = s_content.Value.Library;
+        var follower = library.Rig("follower")!;
+        Assert.Equal(Tree(library.Rig("soldier")!), Tree(follower));
+        Assert.Null(follower.Parts[follower.IndexOf("gun")].Picture);
+        Assert.Null(follower.Parts[follower.IndexOf("backGun")].Picture);
+    }
+
+    [Fact]
+    public void Helicopter_rotors_turn_on_the_body()
+    {
+        var heli = s_content.Value.Library.Rig("helicopter")!;
+        Assert.Equal([("body", null), ("mainRotor", "body"), ("tailRotor", "body")], Tree(heli).OrderBy(p => p.Name));
+    }
+
+    // docs/art.md is where templates look names up: every picture and rig it lists must exist.
+    [Fact]
+    public void Every_name_in_the_art_list_exists()
+    {
+        var library = s_content.Value.Library;
+        var text = File.ReadAllText(Path.Combine(ContentRoot.Find(), "..", "docs", "art.md"));
+        var pictures = Regex.Matches(text, "`([a-z0-9_]+(?:/[A-Za-z0-9_]+)+)`").Select(m => m.Groups[1].Value).Distinct().ToList();
+        var rigs = Regex.Matches(text, @"`([a-z0-9_]+)` \(rig\)").Select(m => m.Groups[1].Value).ToList();
+
+        Assert.Contains("gun/smg", pictures);
+        Assert.Contains("brute", rigs);
+        Assert.Equal([], pictures.Where(n => library.Picture(n) is null));
+        Assert.Equal([], rigs.Where(n => library.Rig(n) is null));
+    }
+
+    private static IEnumerable<(string Name, string? Parent)> Tree(RigSkeleton rig, params string[] without) =>
+        rig.Parts.Where(p => !without.Contains(p.Name)).Select(p => (p.Name, p.Parent));
 
     [Fact]
     public void Backgrounds_tile_and_skins_slice()

@@ -1,0 +1,305 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Engine.Physics;
+
+// Trigger contacts. A pair takes part when at least one collider is a trigger, their layers collide, they
+// are not on the same body and both are simulated. Only colliders that moved (or changed) since the last
+// pass are weighed again, so still worlds cost almost nothing. After each step: exits first (also those of
+// colliders disabled or removed since the last pass), then enters, then stays; each event goes to the
+// handlers on the first collider's side, then the second's.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, int> _contactByKey = [];
+    private readonly List<TriggerEvent> _pendingExits = [];
+    private readonly List<TriggerEvent> _events = [];
+    private readonly List<int> _newContacts = [];
+    private readonly List<int> _contactScratch = [];
+    private Contact[] _contacts = new Contact[64];
+    private int _contactHighWater;
+    private int _freeContact = -1;
+
+    /// <summary>Trigger contacts that exist now.</summary>
+    public int TriggerContactCount { get; private set; }
+
+    private void TriggerPass()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var index = _moved[i];
+            ref var proxy = ref _proxies[index];
+            if (!proxy.Moved || proxy.Collider is null)
+            {
+                continue;
+            }
+
+            proxy.Moved = false;
+            if (proxy.Contacts is { Count: > 0 } contacts)
+            {
+                _contactScratch.Clear();
+                _contactScratch.AddRange(contacts);
+                foreach (var slot in _contactScratch)
+                {
+                    ref var contact = ref _contacts[slot];
+                    if (contact.Alive && !Touching(contact.ProxyA, contact.ProxyB))
+                    {
+                        EndContact(slot);
+                    }
+                }
+            }
+
+            if (_triggerTree.IsEmpty)
+            {
+                continue;
+            }
+
+            _candidates.Clear();
+            _triggerTree.Query(proxy.Bounds, _candidates);
+            if (proxy.InTriggerTree)
+            {
+                _solidTree.Query(proxy.Bounds, _candidates);
+            }
+
+            foreach (var other in _candidates)
+            {
+                if (other == index)
+                {
+                    continue;
+                }
+
+                var key = PairKey(proxy.Id, _proxies[other].Id);
+                if (!_contactByKey.ContainsKey(key) && Touching(index, other))
+                {
+                    CreateContact(index, other, key);
+                }
+            }
+        }
+
+        _moved.Clear();
+        _events.Clear();
+        _events.AddRange(_pendingExits);
+        _pendingExits.Clear();
+        foreach (var slot in _newContacts)
+        {
+            if (_contacts[slot].Alive)
+            {
+                _events.Add(EventOf(slot, TriggerEventKind.Enter));
+            }
+        }
+
+        _newContacts.Clear();
+        for (var slot = 0; slot < _contactHighWater; slot++)
+        {
+            if (_contacts[slot].Alive && _contacts[slot].Entered)
+            {
+                _events.Add(EventOf(slot, TriggerEventKind.Stay));
+            }
+        }
+
+        // Handlers may disable, remove or add colliders: those changes end contacts (their exits wait for
+        // the next pass) but never disturb this list.
+        for (var i = 0; i < _events.Count; i++)
+        {
+            Deliver(_events[i]);
+        }
+
+        _events.Clear();
+    }
+
+    private bool Touching(int a, int b)
+    {
+        ref var pa = ref _proxies[a];
+        ref var pb = ref _proxies[b];
+        if (pa.Collider is null || pb.Collider is null || (!pa.InTriggerTree && !pb.InTriggerTree))
+        {
+            return false;
+        }
+
+        if (pa.Body is { simulated: false } || pb.Body is { simulated: false } || (pa.Body is not null && pa.Body == pb.Body))
+        {
+            return false;
+        }
+
+        return GetLayerCollision(pa.Layer, pb.Layer) && pa.Bounds.Overlaps(pb.Bounds) && Geometry.Overlaps(pa.Shape, pb.Shape);
+    }
+
+    private static long PairKey(int idA, int idB) => idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
+
+    private void CreateContact(int a, int b, long key)
+    {
+        if (_proxies[a].Id > _proxies[b].Id)
+        {
+            (a, b) = (b, a);
+        }
+
+        int slot;
+        if (_freeContact >= 0)
+        {
+            slot = _freeContact;
+            _freeContact = _contacts[slot].NextFree;
+        }
+        else
+        {
+            if (_contactHighWater == _contacts.Length)
+            {
+                Array.Resize(ref _contacts, _contacts.Length * 2);
+            }
+
+            slot = _contactHighWater++;
+        }
+
+        ref var contact = ref _contacts[slot];
+        contact.ProxyA = a;
+        contact.ProxyB = b;
+        contact.A = _proxies[a].Collider!;
+        contact.B = _proxies[b].Collider!;
+        contact.Key = key;
+        contact.Alive = true;
+        contact.Entered = false;
+        (_proxies[a].Contacts ??= []).Add(slot);
+        (_proxies[b].Contacts ??= []).Add(slot);
+        _contactByKey.Add(key, slot);
+        _newContacts.Add(slot);
+        TriggerContactCount++;
+    }
+
+    private void EndContact(int slot)
+    {
+        ref var contact = ref _contacts[slot];
+        if (contact.Alive && contact.Entered)
+        {
+            _pendingExits.Add(EventOf(slot, TriggerEventKind.Exit));
+        }
+
+        _proxies[contact.ProxyA].Contacts?.Remove(slot);
+        _proxies[contact.ProxyB].Contacts?.Remove(slot);
+        _contactByKey.Remove(contact.Key);
+        contact.Alive = false;
+        contact.Generation++;
+        contact.A = null!;
+        contact.B = null!;
+        contact.NextFree = _freeContact;
+        _freeContact = slot;
+        TriggerContactCount--;
+    }
+
+    private void EndContactsOf(int index)
+    {
+        if (_proxies[index].Contacts is not { Count: > 0 } contacts)
+        {
+            return;
+        }
+
+        _contactScratch.Clear();
+        _contactScratch.AddRange(contacts);
+        foreach (var slot in _contactScratch)
+        {
+            if (_contacts[slot].Alive)
+            {
+                EndContact(slot);
+            }
+        }
+    }
+
+    private TriggerEvent EventOf(int slot, TriggerEventKind kind)
+    {
+        ref var contact = ref _contacts[slot];
+        return new TriggerEvent(kind, contact.A, contact.B, BodyObjectOf(contact.ProxyA), BodyObjectOf(contact.ProxyB), slot, contact.Generation);
+    }
+
+    /// <summary>The body's object when it differs from the collider's own (it hears its children's contacts too).</summary>
+    private GameObject? BodyObjectOf(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        var bodyObject = proxy.Body?.GameObject;
+        return bodyObject == proxy.Object ? null : bodyObject;
+    }
+
+    private void Deliver(in TriggerEvent e)
+    {
+        if (e.Kind != TriggerEventKind.Exit)
+        {
+            ref var contact = ref _contacts[e.Contact];
+            if (!contact.Alive || contact.Generation != e.Generation)
+            {
+                // Ended by an earlier handler of this pass before anyone heard of it.
+                return;
+            }
+
+            if (e.Kind == TriggerEventKind.Enter)
+            {
+                contact.Entered = true;
+            }
+        }
+
+        DispatchTo(e.A.GameObject, e.B, e.Kind);
+        if (e.BodyObjectA is not null)
+        {
+            DispatchTo(e.BodyObjectA, e.B, e.Kind);
+        }
+
+        DispatchTo(e.B.GameObject, e.A, e.Kind);
+        if (e.BodyObjectB is not null)
+        {
+            DispatchTo(e.BodyObjectB, e.A, e.Kind);
+        }
+    }
+
+    private void DispatchTo(GameObject target, Collider2D other, TriggerEventKind kind)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is not ITriggerHandler handler || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerEventKind.Enter: handler.OnTriggerEnter2D(other); break;
+                    case TriggerEventKind.Stay: handler.OnTriggerStay2D(other); break;
+                    default: handler.OnTriggerExit2D(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _runtime.ReportException(component, kind switch
+                {
+                    TriggerEventKind.Enter => "OnTriggerEnter2D",
+                    TriggerEventKind.Stay => "OnTriggerStay2D",
+                    _ => "OnTriggerExit2D",
+                }, ex);
+            }
+        }
+    }
+
+    private enum TriggerEventKind : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly record struct TriggerEvent(TriggerEventKind Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB, int Contact, int Generation);
+
+    private struct Contact
+    {
+        public Collider2D A;
+        public Collider2D B;
+        public long Key;
+        public int ProxyA;
+        public int ProxyB;
+        public int Generation;
+        public int NextFree;
+        public bool Alive;
+        public bool Entered;
+    }
+}

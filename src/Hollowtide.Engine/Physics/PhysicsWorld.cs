@@ -1,0 +1,485 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Engine.Physics;
+
+/// <summary>
+/// The game's 2D physics: colliders on 32 named layers in two balanced box trees (solid and trigger),
+/// bodies stepped in each physics step, queries that see colliders where their transforms put them at the
+/// moment of the call, and trigger contacts reported after each step. Reach it with <c>runtime.Physics()</c>.
+/// </summary>
+public sealed partial class PhysicsWorld : IFrameSystem
+{
+    /// <summary>Room left around a moving collider's box in the tree, so small moves cost nothing there.</summary>
+    private const float Margin = 0.2f;
+
+    private readonly Runtime _runtime;
+    private readonly DynamicTree _solidTree = new();
+    private readonly DynamicTree _triggerTree = new();
+    private readonly List<int> _dirty = [];
+    private readonly List<int> _moved = [];
+    private readonly List<int> _young = [];
+    private readonly List<Rigidbody2D> _bodies = [];
+    private readonly List<Collider2D> _colliderScratch = [];
+    private readonly uint[] _collisionMatrix = new uint[LayerNames.Count];
+    private Proxy[] _proxies = new Proxy[64];
+    private int _proxyHighWater;
+    private int _freeProxy = -1;
+    private int _nextId;
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        Array.Fill(_collisionMatrix, uint.MaxValue);
+    }
+
+    /// <summary>Acceleration of gravity in world units per second squared.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>The names of the 32 layers.</summary>
+    public LayerNames Layers { get; } = new();
+
+    /// <summary>Colliders currently in the world.</summary>
+    public int ColliderCount { get; private set; }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Names the layers (index n names layer n), as the project file lists them.</summary>
+    public bool SetLayerNames(string[] names) => Layers.Set(names, _runtime.Log, "project layers");
+
+    public int NameToLayer(string name) => Layers.NameToLayer(name);
+
+    public string LayerToName(int layer) => Layers.LayerToName(layer);
+
+    /// <summary>The mask of the named layers; an unknown name is logged and adds nothing.</summary>
+    public LayerMask GetMask(params ReadOnlySpan<string> names) => Layers.GetMask(names, _runtime.Log);
+
+    /// <summary>Whether solid colliders (and triggers) on these two layers touch. All pairs do until changed.</summary>
+    public bool GetLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < LayerNames.Count && (uint)layerB < LayerNames.Count && (_collisionMatrix[layerA] & (1u << layerB)) != 0;
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        if ((uint)layerA >= LayerNames.Count || (uint)layerB >= LayerNames.Count)
+        {
+            _runtime.Log.Error($"SetLayerCollision: layers must be 0..31, got {layerA} and {layerB}");
+            return;
+        }
+
+        if (collide)
+        {
+            _collisionMatrix[layerA] |= 1u << layerB;
+            _collisionMatrix[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _collisionMatrix[layerA] &= ~(1u << layerB);
+            _collisionMatrix[layerB] &= ~(1u << layerA);
+        }
+
+        // Contacts between the two layers are weighed again at the next step.
+        for (var i = 0; i < _proxyHighWater; i++)
+        {
+            if (_proxies[i].Collider is not null)
+            {
+                MarkMoved(i);
+            }
+        }
+    }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => SetLayerCollision(layerA, layerB, !ignore);
+
+    /// <summary>The layers that collide with <paramref name="layer"/>.</summary>
+    public LayerMask GetLayerCollisionMask(int layer) => (uint)layer < LayerNames.Count ? new LayerMask((int)_collisionMatrix[layer]) : LayerMask.Nothing;
+
+    void IFrameSystem.FixedStep() => Step(_runtime.Time.FixedDeltaTime);
+
+    /// <summary>
+    /// One physics step of <paramref name="deltaTime"/> game seconds: bodies move and write their transforms,
+    /// then trigger contacts are delivered. The frame loop calls it in each fixed step.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        Sync();
+        PollColliders();
+        if (deltaTime > 0f)
+        {
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                StepBody(_bodies[i], deltaTime);
+            }
+        }
+
+        Sync();
+        TriggerPass();
+    }
+
+    /// <summary>Brings every moved collider's shape and tree box up to date; cheap when nothing moved.</summary>
+    internal void Sync()
+    {
+        // Colliders added since the last step are still being set up by the code that made them
+        // (size, radius, trigger flag): they are looked at again before every query until that step.
+        for (var i = 0; i < _young.Count; i++)
+        {
+            var index = _young[i];
+            if (_proxies[index].Collider is not null)
+            {
+                PollCollider(index);
+            }
+        }
+
+        if (_dirty.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var index = _dirty[i];
+            ref var proxy = ref _proxies[index];
+            if (proxy.Collider is null || !proxy.Dirty)
+            {
+                continue;
+            }
+
+            proxy.Dirty = false;
+            Refresh(index);
+        }
+
+        _dirty.Clear();
+    }
+
+    private void Refresh(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        proxy.Shape = proxy.Collider!.ComputeShape();
+        proxy.Bounds = proxy.Shape.Bounds;
+        var tree = proxy.InTriggerTree ? _triggerTree : _solidTree;
+        if (!proxy.Fat)
+        {
+            // A collider's first move tells that it moves: from now on its leaf carries a margin.
+            proxy.Fat = true;
+            tree.Remove(proxy.Leaf);
+            proxy.Leaf = tree.Insert(proxy.Bounds.Expanded(Margin), index);
+        }
+        else
+        {
+            tree.Move(proxy.Leaf, proxy.Bounds, Margin);
+        }
+
+        if (proxy.Collider.AttachedRigidbody is { } body)
+        {
+            // A collider that moved against its body (its own child moved) changes the body's balance.
+            if (body.WrittenVersion != body.Transform.Version || proxy.Collider.Transform != body.Transform)
+            {
+                body.MassDirty = true;
+            }
+        }
+
+        MarkMoved(index);
+    }
+
+    /// <summary>Notices changed sizes, trigger flags, layers and simulated flags (fields change without telling anyone).</summary>
+    private void PollColliders()
+    {
+        _young.Clear();
+        for (var i = 0; i < _proxyHighWater; i++)
+        {
+            if (_proxies[i].Collider is not null)
+            {
+                PollCollider(i);
+            }
+        }
+
+        foreach (var body in _bodies)
+        {
+            if (body.simulated != body.SimulatedSeen)
+            {
+                body.SimulatedSeen = body.simulated;
+                foreach (var collider in body.Colliders)
+                {
+                    MarkMoved(collider.ProxyIndex);
+                }
+            }
+
+            if (body.mass != body.MassUsed || body.freezeRotation != body.FreezeUsed)
+            {
+                body.MassDirty = true;
+            }
+        }
+
+        Sync();
+    }
+
+    private void PollCollider(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        var collider = proxy.Collider!;
+        if (collider.TakeShapeChange())
+        {
+            MarkDirty(index);
+            if (collider.AttachedRigidbody is { } body)
+            {
+                body.MassDirty = true;
+            }
+        }
+
+        if (collider.isTrigger != proxy.InTriggerTree)
+        {
+            (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
+            proxy.InTriggerTree = collider.isTrigger;
+            proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index);
+            if (collider.AttachedRigidbody is { } body)
+            {
+                body.MassDirty = true;
+            }
+
+            MarkMoved(index);
+        }
+
+        var layer = proxy.Object.Layer;
+        if (layer != proxy.Layer)
+        {
+            proxy.Layer = layer;
+            MarkMoved(index);
+        }
+    }
+
+    internal void AddCollider(Collider2D collider)
+    {
+        if (collider.ProxyIndex >= 0)
+        {
+            return;
+        }
+
+        int index;
+        if (_freeProxy >= 0)
+        {
+            index = _freeProxy;
+            _freeProxy = _proxies[index].NextFree;
+        }
+        else
+        {
+            if (_proxyHighWater == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _proxies.Length * 2);
+            }
+
+            index = _proxyHighWater++;
+        }
+
+        collider.TakeShapeChange();
+        ref var proxy = ref _proxies[index];
+        var contacts = proxy.Contacts;
+        proxy = default;
+        proxy.Contacts = contacts;
+        proxy.Collider = collider;
+        proxy.Object = collider.GameObject;
+        proxy.Id = _nextId++;
+        proxy.Layer = collider.GameObject.Layer;
+        proxy.InTriggerTree = collider.isTrigger;
+        proxy.Shape = collider.ComputeShape();
+        proxy.Bounds = proxy.Shape.Bounds;
+        proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds, index);
+        collider.ProxyIndex = index;
+        ColliderCount++;
+
+        var transform = collider.Transform;
+        if (transform.Observer is not ColliderWatch watch)
+        {
+            watch = new ColliderWatch(this);
+            transform.Observer = watch;
+        }
+
+        watch.Colliders.Add(collider);
+        Attach(collider, FindBody(collider));
+        MarkMoved(index);
+        _young.Add(index);
+    }
+
+    internal void RemoveCollider(Collider2D collider)
+    {
+        var index = collider.ProxyIndex;
+        if (index < 0)
+        {
+            return;
+        }
+
+        EndContactsOf(index);
+        ref var proxy = ref _proxies[index];
+        (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
+        if (collider.Transform.Observer is ColliderWatch watch)
+        {
+            watch.Colliders.Remove(collider);
+            if (watch.Colliders.Count == 0)
+            {
+                collider.Transform.Observer = null;
+            }
+        }
+
+        Attach(collider, null);
+        proxy.Collider = null;
+        proxy.Object = null!;
+        proxy.Dirty = false;
+        proxy.Moved = false;
+        proxy.NextFree = _freeProxy;
+        _freeProxy = index;
+        collider.ProxyIndex = -1;
+        ColliderCount--;
+    }
+
+    internal void AddBody(Rigidbody2D body)
+    {
+        if (body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = true;
+        body.SimulatedSeen = body.simulated;
+        body.WrittenVersion = body.Transform.Version;
+        body.MassDirty = true;
+        _bodies.Add(body);
+        ReattachBelow(body.GameObject);
+    }
+
+    internal void RemoveBody(Rigidbody2D body)
+    {
+        if (!body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = false;
+        _bodies.Remove(body);
+        _colliderScratch.Clear();
+        _colliderScratch.AddRange(body.Colliders);
+        foreach (var collider in _colliderScratch)
+        {
+            Attach(collider, FindBody(collider));
+        }
+    }
+
+    /// <summary>Gives every collider below <paramref name="root"/> its nearest body again.</summary>
+    private void ReattachBelow(GameObject root)
+    {
+        _colliderScratch.Clear();
+        root.GetComponentsInChildren(_colliderScratch);
+        foreach (var collider in _colliderScratch)
+        {
+            if (collider.ProxyIndex >= 0)
+            {
+                Attach(collider, FindBody(collider));
+            }
+        }
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody2D { Registered: true } body)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider2D collider, Rigidbody2D? body)
+    {
+        var old = collider.AttachedRigidbody;
+        if (old == body)
+        {
+            return;
+        }
+
+        if (old is not null)
+        {
+            old.Colliders.Remove(collider);
+            old.MassDirty = true;
+        }
+
+        collider.AttachedRigidbody = body;
+        if (body is not null)
+        {
+            body.Colliders.Add(collider);
+            body.MassDirty = true;
+        }
+
+        if (collider.ProxyIndex >= 0)
+        {
+            _proxies[collider.ProxyIndex].Body = body;
+            MarkMoved(collider.ProxyIndex);
+        }
+    }
+
+    private void MarkDirty(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        if (!proxy.Dirty)
+        {
+            proxy.Dirty = true;
+            _dirty.Add(index);
+        }
+    }
+
+    private void MarkMoved(int index)
+    {
+        if (index < 0)
+        {
+            return;
+        }
+
+        ref var proxy = ref _proxies[index];
+        if (!proxy.Moved)
+        {
+            proxy.Moved = true;
+            _moved.Add(index);
+        }
+    }
+
+    private void OnTransformChanged(List<Collider2D> colliders)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var index = colliders[i].ProxyIndex;
+            if (index >= 0)
+            {
+                MarkDirty(index);
+            }
+        }
+    }
+
+    /// <summary>A collider as the world keeps it: its placed shape, tree leaf and contact bookkeeping.</summary>
+    private struct Proxy
+    {
+        public Collider2D? Collider;
+        public GameObject Object;
+        public Rigidbody2D? Body;
+        public WorldShape Shape;
+        public Aabb Bounds;
+        public int Leaf;
+        public int Id;
+        public int Layer;
+        public int NextFree;
+        public bool InTriggerTree;
+        public bool Fat;
+        public bool Dirty;
+        public bool Moved;
+        public List<int>? Contacts;
+    }
+
+    /// <summary>Sits on a transform that carries colliders and marks them for a refresh when it moves.</summary>
+    private sealed class ColliderWatch(PhysicsWorld world) : ITransformObserver
+    {
+        public readonly List<Collider2D> Colliders = [];
+
+        public void TransformChanged(Transform transform) => world.OnTransformChanged(Colliders);
+    }
+}
