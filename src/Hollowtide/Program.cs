@@ -38,9 +38,9 @@ public static class Program
                 ReportPath = parsed.GetValue(report),
                 Validate = parsed.GetValue(validate),
                 ContentRoot = parsed.GetValue(content),
-                Dev = parsed.GetValue(dev),
                 ScreenshotPath = parsed.GetValue(screenshot),
                 ScreenshotFrames = parsed.GetValue(frames),
+                Dev = parsed.GetValue(dev),
             };
 
             if (options.MaxSeconds is < 0)
