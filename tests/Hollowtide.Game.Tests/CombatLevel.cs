@@ -62,6 +62,26 @@ internal sealed class CombatLevel
         return obj;
     }
 
+    /// <summary>
+    /// An enemy standing at <paramref name="at"/> on the enemy layer, with a kinematic body and a 0.6 by 1.6
+    /// box from its feet up, started; plenty of health unless told otherwise.
+    /// </summary>
+    public RecordingEnemy Enemy(Vector2 at, int health = 1000, Action<RecordingEnemy>? configure = null)
+    {
+        var obj = Runtime.CreateObject("Enemy");
+        obj.SetActive(false);
+        obj.Layer = EnemyLayer;
+        obj.Transform.Position = new Vector3(at, 0f);
+        obj.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var box = obj.AddComponent<BoxCollider2D>();
+        (box.size, box.offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
+        var enemy = obj.AddComponent<RecordingEnemy>();
+        enemy.health = health;
+        configure?.Invoke(enemy);
+        obj.SetActive(true);
+        return enemy;
+    }
+
     public void Step(int frames = 1) => Game.Step(frames);
 
     public void Seconds(double seconds) => Game.Host.RunGameSeconds(seconds);
@@ -114,4 +134,38 @@ internal static class PropControllers
         [new("isActivating", Hollowtide.Engine.Animation.AnimatorParameterType.Bool)],
         [new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true))],
         []);
+}
+
+/// <summary>An enemy that writes down, with the game time, every hit and status effect it is given, then takes them as any enemy does.</summary>
+public sealed class RecordingEnemy : Hollowtide.Game.Enemies.Enemy
+{
+    public readonly List<(double Time, float Damage, object? Instigator, Hollowtide.Game.Enemies.WEAPON_EFFECT Effect)> hits = [];
+    public readonly List<(double Time, float Seconds)> freezes = [];
+    public readonly List<(double Time, float Damage, float Seconds)> poisons = [];
+
+    public override void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, Hollowtide.Game.Enemies.BODYPART bodyPart, Hollowtide.Game.Enemies.WeaponEffect? weaponEffect, Hollowtide.Game.Enemies.WEAPON_EFFECT forceEffect)
+    {
+        hits.Add((Time.Time, damage, instigator, weaponEffect?.effectType ?? Hollowtide.Game.Enemies.WEAPON_EFFECT.NONE));
+        base.TakeDamage(damage, force, hitPoint, instigator, bodyPart, weaponEffect, forceEffect);
+    }
+
+    public override void Freeze(float time, object? instigator)
+    {
+        freezes.Add((Time.Time, time));
+        base.Freeze(time, instigator);
+    }
+
+    public override void Poison(float damage, float time, object? instigator)
+    {
+        poisons.Add((Time.Time, damage, time));
+        base.Poison(damage, time, instigator);
+    }
+}
+
+/// <summary>Counts the activations of its object (a pooled effect's showings).</summary>
+public sealed class ShowCounter : Component
+{
+    public int shown;
+
+    protected override void OnEnable() => shown++;
 }
