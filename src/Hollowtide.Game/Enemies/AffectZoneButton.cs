@@ -53,6 +53,9 @@ public sealed class AffectZoneButton : Behaviour
     /// <summary>Its interactable flag follows <see cref="canUse"/>; the group on this object when empty.</summary>
     public CanvasGroup? canvasGroup;
 
+    // Cool-downs run for seconds, not minutes: their texts are made once for every button.
+    private static readonly string[] s_secondTexts = [.. Enumerable.Range(0, 100).Select(n => n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture))];
+
     private Action<Button>? _clicked;
     private int _shownSeconds = int.MinValue;
 
@@ -169,7 +172,6 @@ public sealed class AffectZoneButton : Behaviour
         return true;
     }
 
-    // The text changes once a second at most, so it is made only then.
     private void ShowSeconds(int seconds)
     {
         if (timerTxt is null || seconds == _shownSeconds)
@@ -178,6 +180,6 @@ public sealed class AffectZoneButton : Behaviour
         }
 
         _shownSeconds = seconds;
-        timerTxt.text = seconds == 0 ? "" : seconds.ToString(CultureInfo.InvariantCulture);
+        timerTxt.text = (uint)seconds < s_secondTexts.Length ? s_secondTexts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

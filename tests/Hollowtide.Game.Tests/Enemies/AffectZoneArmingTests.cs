@@ -116,3 +116,33 @@ public sealed class AffectZoneArmingTests
         Assert.False(level.Zones[1].isActived);
     }
 }
+
+public sealed class SupportSteadyFrameTests
+{
+    [Fact]
+    public void Frames_with_cooling_buttons_an_armed_zone_set_barrels_and_a_falling_grenade_allocate_nothing()
+    {
+        var level = new ZoneLevel(delayOnStart: 30f, coolDown: 30f);
+        level.Level.Runtime.Resources.Add("HealthBar", GameFixture.Template<RecordingBar>("HealthBar"));
+        var barrel = level.Level.Game.Spawn<Barrel>("Barrel", b => b.health = 1000);
+        var grenade = new Hollowtide.Engine.Core.GameObject("Grenade");
+        grenade.AddComponent(new Hollowtide.Engine.Physics.Rigidbody2D { gravityScale = 0.01f });
+        grenade.AddComponent(new Hollowtide.Game.Player.Grenade { offsetBlowY = -1000f });
+        level.Runtime.Instantiate(grenade);
+        level.Step(60);
+        level.Manager.ActiveZone(AffectZoneType.Lighting, level.Lighting);
+        level.Step(10);
+
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            level.Step(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal("25", level.Lighting.timerTxt!.text);
+        Assert.True(barrel.GameObject.ActiveSelf);
+    }
+}
