@@ -147,7 +147,13 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
 
     protected override void OnDisable()
     {
-        // Routines end with the object by themselves.
+        // Routines end with the object by themselves. A strike cut short by anything but Stop still frees
+        // the manager, or no button could be used again.
+        if (_started)
+        {
+            AffectZoneManager.Instance?.FinishAffect();
+        }
+
         isActived = false;
         _started = false;
     }

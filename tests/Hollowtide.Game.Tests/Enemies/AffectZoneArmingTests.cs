@@ -103,6 +103,21 @@ public sealed class AffectZoneArmingTests
     }
 
     [Fact]
+    public void A_striking_zone_switched_off_from_outside_frees_the_buttons()
+    {
+        var level = new ZoneLevel(coolDown: 0.5f);
+        level.TapButton(level.Poison);
+        level.TapWorld(new Vector2(0f, -2f));
+        Assert.True(level.Manager.isAffectZoneWorking);
+
+        level.Zones[1].GameObject.SetActive(false);
+        level.Seconds(0.6);
+
+        Assert.False(level.Manager.isAffectZoneWorking);
+        Assert.True(level.Lighting.canUse);
+    }
+
+    [Fact]
     public void A_frost_zone_stops_after_one_pass_even_with_no_one_inside()
     {
         var level = new ZoneLevel();
