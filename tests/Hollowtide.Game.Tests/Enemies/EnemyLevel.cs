@@ -141,6 +141,10 @@ internal sealed class EnemyLevel
     public List<GameObject> Showing(GameObject template) =>
         [.. Runtime.FindObjectsOfType<Flash>().Select(c => c.GameObject).Where(o => o.Name == template.Name)];
 
+    /// <summary>Every pool copy of <paramref name="template"/>, showing or not.</summary>
+    public List<GameObject> Copies(GameObject template) =>
+        [.. Runtime.FindObjectsOfType<Flash>(includeInactive: true).Select(c => c.GameObject).Where(o => o.Name == template.Name)];
+
     /// <summary>How often the pool handed out copies of <paramref name="template"/> (not counting its filling).</summary>
     public int Handouts(GameObject template)
     {
