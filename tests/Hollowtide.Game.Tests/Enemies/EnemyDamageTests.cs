@@ -188,4 +188,12 @@ public sealed class EnemyDamageTests
         Assert.Equal(0, level.Played(EnemyLevel.HitSound));
         Assert.DoesNotContain(enemy, level.Manager.listeners);
     }
+
+    [Fact]
+    public void Damage_numbers_are_made_once_and_handed_out_again()
+    {
+        Assert.Same(DamageNumbers.Text(57), DamageNumbers.Text(57));
+        Assert.Equal("12345", DamageNumbers.Text(12345));
+        Assert.Equal("-3", DamageNumbers.Text(-3));
+    }
 }

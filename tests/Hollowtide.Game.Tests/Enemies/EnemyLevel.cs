@@ -18,6 +18,9 @@ internal sealed class TextLog : IAsset
 {
     public List<(string Text, Color Color, Vector2 At)> Shown { get; } = [];
 
+    /// <summary>Off for allocation counts: the log itself grows.</summary>
+    public bool Recording { get; set; } = true;
+
     public string Name => "texts";
 
     public IEnumerable<string> Texts => Shown.Select(s => s.Text);
@@ -31,7 +34,7 @@ public sealed class TextRecorder : Component
     protected override void OnEnable()
     {
         // The pool's own copies wake empty when it fills; only texts handed out count.
-        if (log is TextLog texts && GetComponent<FloatingText>() is { floatingText: { text.Length: > 0 } label } text)
+        if (log is TextLog { Recording: true } texts && GetComponent<FloatingText>() is { floatingText: { text.Length: > 0 } label } text)
         {
             texts.Shown.Add((label.text, label.color, text.currentPos));
         }
@@ -55,12 +58,22 @@ public sealed class BarProbe : Component, IHealthBar
     [RuntimeState]
     public List<float> values = [];
 
+    /// <summary>Off for allocation counts: the list itself grows.</summary>
+    [RuntimeState]
+    public bool recording = true;
+
     [RuntimeState]
     public Transform? target;
 
     public void Init(Transform follow, Vector3 offset) => target = follow;
 
-    public void UpdateValue(float fraction) => values.Add(fraction);
+    public void UpdateValue(float fraction)
+    {
+        if (recording)
+        {
+            values.Add(fraction);
+        }
+    }
 }
 
 /// <summary>
