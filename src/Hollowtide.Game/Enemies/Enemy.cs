@@ -883,13 +883,14 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
     /// <summary>
     /// One poison tick: <paramref name="damagePerSecond"/> × r %, r drawn by <paramref name="draw"/> (0..1) from
     /// 90 − <paramref name="resistPercent"/> to 100 − <paramref name="resistPercent"/>, cut to a whole number.
+    /// A resistance above 90 % can take a tick to nothing, never below: poison does not heal.
     /// </summary>
     public static int PoisonTick(float damagePerSecond, float resistPercent, float draw)
     {
         var low = 90.0 - resistPercent;
         var percent = low + (10.0 * Math.Clamp((double)draw, 0.0, 1.0));
         var tick = damagePerSecond * percent / 100.0;
-        return double.IsFinite(tick) ? (int)tick : 0;
+        return double.IsFinite(tick) && tick > 0.0 ? (int)tick : 0;
     }
 
     // The poison's look and slow end with its routine, also when a freeze, burn or shock took its place
