@@ -4,6 +4,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
@@ -108,10 +109,10 @@ public sealed class SandboxWeaponsTests
         Assert.True(zones.isChecking);
         Assert.All(zones.affectZoneList, z => Assert.True(z.GameObject.ActiveSelf));
 
-        // The middle zone, under the fixed camera, sits at (2.5, -2.8).
-        var screen = sandbox.Runtime.Widgets().ScreenSize;
-        var halfWidth = 5f * screen.X / screen.Y;
-        sandbox.Input.Tap(new Vector2((0.5f + 2.5f / (2f * halfWidth)) * screen.X, (0.5f + 2.8f / 10f) * screen.Y));
+        // A click on the middle zone, as the sandbox's camera shows it.
+        var middle = zones.affectZoneList[1].Transform.Position;
+        var at = Camera.Main(sandbox.Runtime)!.WorldToScreenPoint(middle);
+        sandbox.Input.Tap(new Vector2(at.X, at.Y));
         sandbox.Host.Step(3);
 
         Assert.True(zones.isAffectZoneWorking);

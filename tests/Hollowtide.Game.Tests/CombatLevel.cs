@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Tests.Player;
 
@@ -92,26 +93,31 @@ public sealed class FxMark : Component
 {
 }
 
-/// <summary>A level view over a 16:9 screen of 1280×720 pixels showing <see cref="HalfHeight"/> units above and below <see cref="Centre"/>.</summary>
-internal sealed class TestView : Hollowtide.Game.Helpers.ILevelView
+/// <summary>The main camera over a 16:9 screen of 1280×720 pixels, showing 5 units above and below its centre.</summary>
+internal sealed class TestView
 {
-    public Vector2 Centre { get; set; }
+    private readonly Camera _camera;
 
-    public float HalfHeight { get; set; } = 5f;
+    public TestView(Runtime runtime)
+    {
+        var obj = runtime.CreateObject("Main Camera");
+        obj.Tag = Camera.MainTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        _camera = obj.AddComponent<Camera>();
+        _camera.orthographicSize = 5f;
+    }
 
-    public float HalfWidth => HalfHeight * 16f / 9f;
-
-    public Vector3 WorldToViewportPoint(Vector3 world) =>
-        new(0.5f + (world.X - Centre.X) / (2f * HalfWidth), 0.5f + (world.Y - Centre.Y) / (2f * HalfHeight), 0f);
-
-    public Vector2 ScreenToWorld(Vector2 screen) =>
-        Centre + new Vector2((screen.X / 1280f - 0.5f) * 2f * HalfWidth, (0.5f - screen.Y / 720f) * 2f * HalfHeight);
+    public Vector2 Centre
+    {
+        get => new(_camera.Transform.Position.X, _camera.Transform.Position.Y);
+        set => _camera.Transform.Position = new Vector3(value, -10f);
+    }
 
     /// <summary>The screen pixel (y down) over <paramref name="world"/>.</summary>
     public Vector2 ToScreen(Vector2 world)
     {
-        var v = WorldToViewportPoint(new Vector3(world, 0f));
-        return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
+        var p = _camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y);
     }
 }
 

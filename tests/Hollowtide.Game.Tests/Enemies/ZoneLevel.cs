@@ -17,7 +17,7 @@ internal sealed class ZoneLevel
     public ZoneLevel(float delayOnStart = 0f, float coolDown = 3f, Action<AffectZone>? configureZones = null, params (GameObject Template, int Count)[] pooled)
     {
         Level = new CombatLevel(pooled);
-        Runtime.AddSystem(View);
+        View = new TestView(Runtime);
         Input = Runtime.SimulatedInput();
         Zones = [Zone(-5f, configureZones), Zone(0f, configureZones), Zone(5f, configureZones)];
         Manager = Level.Game.Spawn<AffectZoneManager>("Zones", m => m.affectZoneList = Zones);
@@ -35,7 +35,7 @@ internal sealed class ZoneLevel
 
     public Runtime Runtime => Level.Runtime;
 
-    public TestView View { get; } = new();
+    public TestView View { get; }
 
     public SimulatedInput Input { get; }
 
