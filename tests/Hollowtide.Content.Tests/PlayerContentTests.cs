@@ -144,4 +144,22 @@ public sealed class PlayerContentTests
 
         Assert.True(!level.LogLines.Errors.Any(), string.Join("\n", level.LogLines.Errors));
     }
+
+    [Fact]
+    public void The_second_pistol_shows_in_the_back_hand_only_while_the_dual_pistols_are_out()
+    {
+        var level = new Level();
+        var backGun = level.Player.playerSpineHelper!.backGunObj!;
+        Assert.False(backGun.ActiveSelf);
+
+        level.Draw("dual");
+        Assert.True(backGun.ActiveSelf);
+
+        level.Player.MeleeAttack();
+        Assert.False(backGun.ActiveSelf);
+
+        level.Draw("dual");
+        level.Draw("rifle");
+        Assert.False(backGun.ActiveSelf);
+    }
 }

@@ -56,6 +56,9 @@ public sealed class GunTypeID : Component
     /// <summary>Where the ejection port sits in the hand, from the grip as <see cref="muzzleOffset"/>.</summary>
     public Vector2 shellOffset = new(0.15f, 0.1f);
 
+    /// <summary>Picture of a second gun in the back hand (the dual pistols); none when empty.</summary>
+    public string backHandPicture = "";
+
     /// <summary>Ejected shell effect, taken from the pool; none when empty.</summary>
     public GameObject? shellFX;
 

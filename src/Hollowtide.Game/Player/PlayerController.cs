@@ -5,6 +5,7 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 
@@ -25,6 +26,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 {
     /// <summary>Seconds after a gun change before the new gun may fire.</summary>
     public const float GunChangeLock = 0.3f;
+
+    /// <summary>How far inside the view's left and right edges the player stops.</summary>
+    public const float ViewEdgeMargin = 0.5f;
 
     /// <summary>How far ahead, in the stick's direction, an obstacle stops walking.</summary>
     public const float ObstacleRayLength = 0.2f;
@@ -399,6 +403,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     private void SetMelee()
     {
         weaponState = WEAPON_STATE.MELEE;
+        playerSpineHelper?.ShowBackGun(null);
         SetOverride(playerMeleeWeapon?.animatorOverride);
         SoundManager.PlaySfx(playerMeleeWeapon?.soundSwap);
         AnimSetTrigger("swap-gun");
@@ -442,9 +447,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         }
     }
 
+    // Half a unit inside the level camera's view; without a camera the authored limits hold.
     private void UpdateViewLimits()
     {
-        // The level camera arrives with the desktop backend; until a view exists the authored limits hold.
+        if (Camera.Main(Runtime) is { } view)
+        {
+            var bounds = view.ViewBounds;
+            limitLeft = bounds.Min.X + ViewEdgeMargin;
+            limitRight = bounds.Max.X - ViewEdgeMargin;
+        }
     }
 
     // Without a direction there is nothing ahead; a cast of no length would test the player's own spot.

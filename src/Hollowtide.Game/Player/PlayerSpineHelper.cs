@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Game.Player;
@@ -15,6 +16,9 @@ public sealed class PlayerSpineHelper : Component
     /// <summary>Where ejected shells appear when the gun names no point of its own.</summary>
     public Transform? shellPointObj;
 
+    /// <summary>The back hand's gun socket: shown only while a gun with a back-hand picture is drawn.</summary>
+    public GameObject? backGunObj;
+
     /// <summary>Moves the muzzle and shell markers to where <paramref name="gun"/> has them, in the hand that holds it.</summary>
     public void PlaceForGun(GunTypeID gun)
     {
@@ -27,6 +31,28 @@ public sealed class PlayerSpineHelper : Component
         {
             shell.LocalPosition = new Vector3(gun.shellOffset, shell.LocalPosition.Z);
         }
+
+        ShowBackGun(gun.backHandPicture);
+    }
+
+    /// <summary>Shows <paramref name="picture"/> in the back hand, or empties it when there is none.</summary>
+    public void ShowBackGun(string? picture)
+    {
+        if (backGunObj is not { IsDestroyed: false } socket)
+        {
+            return;
+        }
+
+        var show = !string.IsNullOrEmpty(picture);
+        if (show)
+        {
+            foreach (var component in socket.Components)
+            {
+                (component as IAnimatedVisual)?.SetPicture(picture!);
+            }
+        }
+
+        socket.SetActive(show);
     }
 
     /// <summary>World x and y of the muzzle; the player's own position when no marker is set.</summary>
