@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Tests.Player;
 
@@ -62,6 +63,26 @@ internal sealed class CombatLevel
         return obj;
     }
 
+    /// <summary>
+    /// An enemy standing at <paramref name="at"/> on the enemy layer, with a kinematic body and a 0.6 by 1.6
+    /// box from its feet up, started; plenty of health unless told otherwise.
+    /// </summary>
+    public RecordingEnemy Enemy(Vector2 at, int health = 1000, Action<RecordingEnemy>? configure = null)
+    {
+        var obj = Runtime.CreateObject("Enemy");
+        obj.SetActive(false);
+        obj.Layer = EnemyLayer;
+        obj.Transform.Position = new Vector3(at, 0f);
+        obj.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var box = obj.AddComponent<BoxCollider2D>();
+        (box.size, box.offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
+        var enemy = obj.AddComponent<RecordingEnemy>();
+        enemy.health = health;
+        configure?.Invoke(enemy);
+        obj.SetActive(true);
+        return enemy;
+    }
+
     public void Step(int frames = 1) => Game.Step(frames);
 
     public void Seconds(double seconds) => Game.Host.RunGameSeconds(seconds);
@@ -72,26 +93,31 @@ public sealed class FxMark : Component
 {
 }
 
-/// <summary>A level view over a 16:9 screen of 1280×720 pixels showing <see cref="HalfHeight"/> units above and below <see cref="Centre"/>.</summary>
-internal sealed class TestView : Hollowtide.Game.Helpers.ILevelView
+/// <summary>The main camera over a 16:9 screen of 1280×720 pixels, showing 5 units above and below its centre.</summary>
+internal sealed class TestView
 {
-    public Vector2 Centre { get; set; }
+    private readonly Camera _camera;
 
-    public float HalfHeight { get; set; } = 5f;
+    public TestView(Runtime runtime)
+    {
+        var obj = runtime.CreateObject("Main Camera");
+        obj.Tag = Camera.MainTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        _camera = obj.AddComponent<Camera>();
+        _camera.orthographicSize = 5f;
+    }
 
-    public float HalfWidth => HalfHeight * 16f / 9f;
-
-    public Vector3 WorldToViewportPoint(Vector3 world) =>
-        new(0.5f + (world.X - Centre.X) / (2f * HalfWidth), 0.5f + (world.Y - Centre.Y) / (2f * HalfHeight), 0f);
-
-    public Vector2 ScreenToWorld(Vector2 screen) =>
-        Centre + new Vector2((screen.X / 1280f - 0.5f) * 2f * HalfWidth, (0.5f - screen.Y / 720f) * 2f * HalfHeight);
+    public Vector2 Centre
+    {
+        get => new(_camera.Transform.Position.X, _camera.Transform.Position.Y);
+        set => _camera.Transform.Position = new Vector3(value, -10f);
+    }
 
     /// <summary>The screen pixel (y down) over <paramref name="world"/>.</summary>
     public Vector2 ToScreen(Vector2 world)
     {
-        var v = WorldToViewportPoint(new Vector3(world, 0f));
-        return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
+        var p = _camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y);
     }
 }
 
@@ -114,4 +140,38 @@ internal static class PropControllers
         [new("isActivating", Hollowtide.Engine.Animation.AnimatorParameterType.Bool)],
         [new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true))],
         []);
+}
+
+/// <summary>An enemy that writes down, with the game time, every hit and status effect it is given, then takes them as any enemy does.</summary>
+public sealed class RecordingEnemy : Hollowtide.Game.Enemies.Enemy
+{
+    public readonly List<(double Time, float Damage, object? Instigator, Hollowtide.Game.Enemies.WEAPON_EFFECT Effect)> hits = [];
+    public readonly List<(double Time, float Seconds)> freezes = [];
+    public readonly List<(double Time, float Damage, float Seconds)> poisons = [];
+
+    public override void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, Hollowtide.Game.Enemies.BODYPART bodyPart, Hollowtide.Game.Enemies.WeaponEffect? weaponEffect, Hollowtide.Game.Enemies.WEAPON_EFFECT forceEffect)
+    {
+        hits.Add((Time.Time, damage, instigator, weaponEffect?.effectType ?? Hollowtide.Game.Enemies.WEAPON_EFFECT.NONE));
+        base.TakeDamage(damage, force, hitPoint, instigator, bodyPart, weaponEffect, forceEffect);
+    }
+
+    public override void Freeze(float time, object? instigator)
+    {
+        freezes.Add((Time.Time, time));
+        base.Freeze(time, instigator);
+    }
+
+    public override void Poison(float damage, float time, object? instigator)
+    {
+        poisons.Add((Time.Time, damage, time));
+        base.Poison(damage, time, instigator);
+    }
+}
+
+/// <summary>Counts the activations of its object (a pooled effect's showings).</summary>
+public sealed class ShowCounter : Component
+{
+    public int shown;
+
+    protected override void OnEnable() => shown++;
 }

@@ -1,54 +1,51 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Helpers;
 
 /// <summary>
-/// A main view that can also say where it looks and map screen pixels back into the world: what barrels
-/// (hittable only on screen) and the area-effect taps need. A game registers one with <c>runtime.AddSystem</c>.
-/// </summary>
-public interface ILevelView : IWorldView
-{
-    /// <summary>The world point at the middle of the view.</summary>
-    Vector2 Centre { get; }
-
-    /// <summary>Half the visible width in world units (the aspect ratio times half the height).</summary>
-    float HalfWidth { get; }
-
-    /// <summary>The world point under <paramref name="screen"/>, in widget screen pixels (y down, as the pointer).</summary>
-    Vector2 ScreenToWorld(Vector2 screen);
-}
-
-/// <summary>
-/// The level's view as gameplay asks about it. Without an <see cref="ILevelView"/> it is the same fallback
-/// view the floating texts use: centred on the world origin, 10 units tall, as wide as the screen's shape.
+/// The main camera's view as gameplay asks about it: where it looks, how wide it is, and the world point
+/// under a press. Without a camera it is the fallback view the floating texts use: centred on the world
+/// origin, 10 units tall, as wide as the screen's shape.
 /// </summary>
 public static class LevelView
 {
-    /// <summary>Whether the game has registered a view; without one only the fallback is known.</summary>
-    public static bool HasView(Runtime runtime) => runtime.GetSystem<ILevelView>() is not null;
+    /// <summary>Whether the scene has a main camera; without one only the fallback is known.</summary>
+    public static bool HasView(Runtime runtime) => Camera.Main(runtime) is not null;
 
-    public static Vector2 Centre(Runtime runtime) => runtime.GetSystem<ILevelView>()?.Centre ?? Vector2.Zero;
+    public static Vector2 Centre(Runtime runtime)
+    {
+        if (Camera.Main(runtime) is not { } camera)
+        {
+            return Vector2.Zero;
+        }
 
+        var p = camera.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Half the visible width in world units: the aspect ratio times half the height.</summary>
     public static float HalfWidth(Runtime runtime)
     {
-        if (runtime.GetSystem<ILevelView>() is { } view)
+        if (Camera.Main(runtime) is { } camera)
         {
-            return view.HalfWidth;
+            return camera.HalfWidth;
         }
 
         var screen = runtime.Widgets().ScreenSize;
         return WorldView.FallbackHalfHeight * screen.X / screen.Y;
     }
 
-    /// <summary>The world point under a point of the screen in widget pixels (y down).</summary>
+    /// <summary>The world point under a point of the screen in pixels (y down), as the pointer reports it.</summary>
     public static Vector2 ScreenToWorld(Runtime runtime, Vector2 screen)
     {
-        if (runtime.GetSystem<ILevelView>() is { } view)
+        if (Camera.Main(runtime) is { } camera)
         {
-            return view.ScreenToWorld(screen);
+            var world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+            return new Vector2(world.X, world.Y);
         }
 
         var size = runtime.Widgets().ScreenSize;

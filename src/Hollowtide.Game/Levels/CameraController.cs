@@ -53,7 +53,6 @@ public sealed class CameraController : Behaviour
     {
         _camera = GetComponent<Camera>();
         _input = Runtime.Input();
-        CameraLevelView.Install(Runtime);
     }
 
     protected override void Start() => StartRoutine(BeginCo());

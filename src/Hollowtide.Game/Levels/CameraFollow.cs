@@ -110,7 +110,6 @@ public sealed class CameraFollow : Behaviour
             Log.Error($"CameraFollow on '{GameObject.Path}': expected a Camera on the same object; the view will not follow.");
         }
 
-        CameraLevelView.Install(Runtime);
         SetDefaultLimit();
     }
 

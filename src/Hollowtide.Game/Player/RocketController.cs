@@ -53,23 +53,15 @@ public sealed class RocketController : Behaviour
             Instantiate(explosionFX, at, Quaternion.Identity);
         }
 
-        foreach (var enemy in Runtime.FindObjectsOfType<ICanTakeDamage>())
+        // Distance plays no part: the strike reaches every enemy of the level. Sparks go where each one stands.
+        foreach (var enemy in Runtime.FindObjectsOfType<Enemy>())
         {
-            if (enemy is Component c && c.GameObject.Layer == EnemyLayer)
-            {
-                var p = c.Transform.Position;
-                enemy.TakeDamage(damage, new Vector2(0f, -1f), new Vector2(p.X, p.Y), this, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
-            }
+            var p = enemy.Transform.Position;
+            enemy.TakeDamage(damage, new Vector2(0f, -1f), new Vector2(p.X, p.Y), this, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
         }
 
         Destroy(GameObject);
     }
-
-    private int EnemyLayer => Engine.Physics.PhysicsExtensions.Physics(this).GetMask("Enemy").Value switch
-    {
-        0 => -1,
-        var m => System.Numerics.BitOperations.TrailingZeroCount(m),
-    };
 
     protected override void Start()
     {

@@ -13,15 +13,13 @@ public sealed class BarrelTests
     private static readonly Hollowtide.Engine.Audio.AudioClip s_knock = CombatLevel.Clip("barrel_knock");
     private static readonly GameObject s_blowFx = GameFixture.Template<FxMark>("BarrelBlast");
 
-    private static CombatLevel Level(TestView? view = null)
+    private static CombatLevel Level() => Level(out _, withCamera: false);
+
+    private static CombatLevel Level(out TestView? view, bool withCamera = true)
     {
         var level = new CombatLevel();
         level.Runtime.Resources.Add("HealthBar", GameFixture.Template<RecordingBar>("HealthBar"));
-        if (view is not null)
-        {
-            level.Runtime.AddSystem(view);
-        }
-
+        view = withCamera ? new TestView(level.Runtime) : null;
         return level;
     }
 
@@ -74,8 +72,7 @@ public sealed class BarrelTests
     public void A_barrel_off_screen_cannot_be_hit_until_the_view_comes_to_it()
     {
         // 16:9 at a half height of 5 shows 8.89 units either side; the barrel is hittable within 9.39.
-        var view = new TestView();
-        var level = Level(view);
+        var level = Level(out var view);
         var near = Place(level, new Vector2(9.3f, 0f), BARREL_TYPE.Rewarded);
         var far = Place(level, new Vector2(10f, 0f), BARREL_TYPE.Rewarded);
         level.Step();
@@ -86,7 +83,7 @@ public sealed class BarrelTests
         Assert.Same(near.GameObject, world.OverlapPoint(new Vector2(9.3f, 0f), mask)?.GameObject);
         Assert.Null(world.OverlapPoint(new Vector2(10.2f, 0f), mask));
 
-        view.Centre = new Vector2(1f, 0f);
+        view!.Centre = new Vector2(1f, 0f);
         level.Step();
         Assert.Same(far.GameObject, world.OverlapPoint(new Vector2(10.2f, 0f), mask)?.GameObject);
     }

@@ -165,6 +165,38 @@ public sealed class RocketStrikeTests
     }
 
     [Fact]
+    public void On_impact_every_active_enemy_takes_the_full_damage_however_far_and_the_rocket_is_gone()
+    {
+        var strike = new StrikeLevel();
+        var near = strike.Level.Enemy(new Vector2(4f, -2f));
+        var far = strike.Level.Enemy(new Vector2(104f, -2f));
+        var asleep = strike.Level.Enemy(new Vector2(5f, -2f));
+        strike.Level.Step();
+        asleep.GameObject.SetActive(false);
+
+        strike.Manager.FireRocket();
+        strike.Level.Step();
+        var rocket = Assert.Single(strike.Rockets);
+        var landing = rocket.Transform.Position;
+        strike.Level.Seconds(0.4);
+        Assert.Empty(near.hits);
+
+        strike.Level.Seconds(0.2);
+
+        Assert.All([near, far], e =>
+        {
+            var hit = Assert.Single(e.hits);
+            Assert.Equal((150f, (object?)rocket), (hit.Damage, hit.Instigator));
+            Assert.Equal(850, e.currentHealth);
+        });
+        Assert.Empty(asleep.hits);
+        Assert.True(rocket.IsDestroyed);
+        var blast = Assert.Single(strike.Level.Runtime.FindObjectsOfType<FxMark>());
+        Assert.Equal(landing, blast.Transform.Position);
+        Assert.Equal(1, strike.Level.Plays(StrikeLevel.Impact));
+    }
+
+    [Fact]
     public void The_body_falls_from_its_start_onto_the_landing_point_nose_first()
     {
         var strike = new StrikeLevel(r => (r.flightTime, r.startOffset) = (1f, new Vector2(-3f, 4f)));
