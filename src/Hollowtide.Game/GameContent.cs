@@ -1,15 +1,17 @@
 using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Rendering;
 
 namespace Hollowtide.Game;
 
 /// <summary>
 /// Loads everything under content/ into a running game, assets first so that templates and scenes can
-/// name them: control bindings, animations and sounds, then project settings, templates and scenes.
+/// name them: control bindings, art, animations and sounds, then project settings, templates and scenes.
 /// Every error is logged with its file and line.
 /// </summary>
 public static class GameContent
@@ -17,11 +19,23 @@ public static class GameContent
     /// <summary>The content setup that knows the engine's and the game's components.</summary>
     public static ContentSetup Setup() => ContentSetup.ForAssemblies(typeof(GameContent).Assembly);
 
-    public static LoadedContent Load(Runtime runtime, string contentRoot)
+    /// <summary>Loads the content; a window paints the art into textures through <paramref name="paintArt"/>, and
+    /// without one the sprites are registered with their sizes only.</summary>
+    public static LoadedContent Load(Runtime runtime, string contentRoot, Action<ArtLibrary>? paintArt = null)
     {
         // The bindings log their own errors; the asset loaders leave that to us.
         var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
         var assetErrors = new ContentErrors();
+        var art = ArtLibrary.Load(contentRoot, assetErrors);
+        if (paintArt is null)
+        {
+            UnpaintedSprites.Register(art, runtime.Resources);
+        }
+        else
+        {
+            paintArt(art);
+        }
+
         AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
         SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
         foreach (var error in assetErrors.All)

@@ -1,8 +1,10 @@
+using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Platform;
+using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
@@ -15,24 +17,63 @@ public static class GameLauncher
     /// <summary>The frame time of headless runs: one frame of a 60 Hz display.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
-    private const string SaveFileName = "save.db";
-    private const string LogFileName = "hollowtide.log";
-
     public static int Run(LaunchOptions options)
     {
-        using var session = GameSession.Open(options);
-        if (session is null)
+        using var session = GameSession.Create(options);
+        return options.Headless ? RunHeadless(session, options) : RunWindowed(session, options);
+    }
+
+    private static int RunHeadless(GameSession session, LaunchOptions options)
+    {
+        AudioSystem.Install(session.Runtime);
+        if (!session.LoadContentAndStart(paintArt: null))
         {
             return 1;
         }
 
-        var outcome = RunHeadless(session.Runtime, options.MaxSeconds);
+        var outcome = RunFrames(session.Runtime, options.MaxSeconds);
         session.WriteReport(options.ReportPath, outcome);
         return 0;
     }
 
+    private static int RunWindowed(GameSession session, LaunchOptions options)
+    {
+        var hostOptions = new DesktopHostOptions
+        {
+            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
+        };
+        using var host = new DesktopHost(session.Runtime, hostOptions);
+        if (!host.Open())
+        {
+            return host.ExitCode;
+        }
+
+        if (!session.LoadContentAndStart(art => host.LoadArt(art)))
+        {
+            return 1;
+        }
+
+        var runtime = session.Runtime;
+        var outcome = "Running";
+        while (host.Step())
+        {
+            if (options.MaxSeconds is { } limit && runtime.Time.Time >= limit - 1e-9)
+            {
+                break;
+            }
+        }
+
+        if (runtime.Application.QuitRequested)
+        {
+            outcome = "Quit";
+        }
+
+        session.WriteReport(options.ReportPath, outcome);
+        return host.ExitCode;
+    }
+
     /// <summary>Runs frames at the fixed frame time until the game quits or the time limit passes.</summary>
-    public static string RunHeadless(Runtime runtime, double? maxSeconds)
+    public static string RunFrames(Runtime runtime, double? maxSeconds)
     {
         while (true)
         {
@@ -53,19 +94,25 @@ public static class GameLauncher
     /// <summary>Everything one run of the game owns: its log sinks, save file and runtime.</summary>
     public sealed class GameSession : IDisposable
     {
-        private readonly FileLogSink? _fileLog;
-        private readonly CaptureLogSink _capture;
+        private const string SaveFileName = "save.db";
+        private const string LogFileName = "hollowtide.log";
 
-        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink? fileLog)
+        private readonly FileLogSink _fileLog;
+        private readonly CaptureLogSink _capture;
+        private readonly LaunchOptions _options;
+
+        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink fileLog, LaunchOptions options)
         {
             Runtime = runtime;
             _capture = capture;
             _fileLog = fileLog;
+            _options = options;
         }
 
         public Runtime Runtime { get; }
 
-        public static GameSession? Open(LaunchOptions options)
+        /// <summary>Opens the log, the data folder and the save file, and makes the runtime; loads nothing yet.</summary>
+        public static GameSession Create(LaunchOptions options)
         {
             var log = new Log();
             var capture = new CaptureLogSink();
@@ -84,32 +131,33 @@ public static class GameLauncher
                 Application = new Application(log, options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(), dataPath, options.Headless),
             };
             log.Info($"Hollowtide starting: seed {seed}, data folder {dataPath}");
+            return new GameSession(runtime, capture, fileLog, options);
+        }
 
-            // Sources wake with the first scene, so the audio system is there before any content loads.
-            // Until the desktop backend brings a sound device, every run plays into the recorder.
-            AudioSystem.Install(runtime);
-
-            var contentRoot = options.ContentRoot ?? ContentPaths.Find();
+        /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
+        public bool LoadContentAndStart(Action<ArtLibrary>? paintArt)
+        {
+            var log = Runtime.Log;
+            var contentRoot = ContentPaths.Find(_options.ContentRoot);
             if (contentRoot is null)
             {
                 log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
-                return null;
+                return false;
             }
 
-            GameContent.Load(runtime, contentRoot);
+            GameContent.Load(Runtime, contentRoot, paintArt);
 
             // Before the first scene wakes, so its settings object takes the switch up.
-            GameRun.Of(runtime).DeveloperMode = options.Dev;
-            var sceneName = options.Scene ?? (runtime.Scenes.Source.BuildOrder.Count > 0 ? runtime.Scenes.Source.BuildOrder[0] : null);
-            if (sceneName is null || !runtime.Scenes.LoadSceneNow(sceneName))
+            GameRun.Of(Runtime).DeveloperMode = _options.Dev;
+            var buildOrder = Runtime.Scenes.Source.BuildOrder;
+            var sceneName = _options.Scene ?? (buildOrder.Count > 0 ? buildOrder[0] : null);
+            if (sceneName is null || !Runtime.Scenes.LoadSceneNow(sceneName))
             {
                 log.Error($"Cannot start: scene '{sceneName ?? "(none)"}' is not part of the game");
-                fileLog.Dispose();
-                runtime.SavedValues.Dispose();
-                return null;
+                return false;
             }
 
-            return new GameSession(runtime, capture, fileLog);
+            return true;
         }
 
         public void WriteReport(string? path, string outcome)
@@ -146,7 +194,7 @@ public static class GameLauncher
         public void Dispose()
         {
             Runtime.SavedValues.Dispose();
-            _fileLog?.Dispose();
+            _fileLog.Dispose();
         }
     }
 }

@@ -19,6 +19,11 @@ public sealed record LaunchOptions
 
     public string? ContentRoot { get; init; }
 
+    /// <summary>Where to write a screenshot after <see cref="ScreenshotFrames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; }
+
     /// <summary>Developer mode: the developer keys that reload levels, erase saved values and grant coins work.</summary>
     public bool Dev { get; init; }
 }

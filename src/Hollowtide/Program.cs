@@ -15,13 +15,15 @@ public static class Program
         var maxSeconds = new Option<double?>("--max-seconds") { Description = "Stop after this many seconds of game time.", HelpName = "S" };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to this file.", HelpName = "FILE" };
         var validate = new Option<bool>("--validate") { Description = "Read every content file, print every error, exit 1 if there is one." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Draw the frames given by --frames, write the next one to this PNG file, and exit.", HelpName = "FILE" };
+        var frames = new Option<int>("--frames") { Description = "Frames to draw before the screenshot (default 60).", HelpName = "N", DefaultValueFactory = _ => 60 };
         var content = new Option<string?>("--content") { Description = "Read content from this folder instead of the content/ folder found beside the game.", HelpName = "DIR" };
 
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, validate, content, dev,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev,
         };
 
         root.SetAction(parsed =>
@@ -36,12 +38,20 @@ public static class Program
                 ReportPath = parsed.GetValue(report),
                 Validate = parsed.GetValue(validate),
                 ContentRoot = parsed.GetValue(content),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                ScreenshotFrames = parsed.GetValue(frames),
                 Dev = parsed.GetValue(dev),
             };
 
             if (options.MaxSeconds is < 0)
             {
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"--max-seconds must not be negative (got {options.MaxSeconds})"));
+                return 2;
+            }
+
+            if (options.ScreenshotFrames < 0 || (options.ScreenshotPath is not null && options.Headless))
+            {
+                Console.Error.WriteLine("--screenshot draws in a window: it cannot go with --headless, and --frames must not be negative");
                 return 2;
             }
 

@@ -31,7 +31,9 @@ public sealed class GunContentTests
         Assert.Equal(["pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
         Assert.All(guns, g => Assert.False(string.IsNullOrEmpty(g.icon)));
         Assert.All(guns, g => Assert.NotNull(g.soundFire));
-        Assert.All(guns, g => Assert.True(g.muzzleFX is not null && g.muzzleTracerFX is not null && g.shellFX is not null, g.gunID));
+        Assert.All(guns, g => Assert.True(g.muzzleFX is not null && g.muzzleTracerFX is not null, g.gunID));
+        Assert.All(guns, g => Assert.True(g.gunID == "magnum" ? g.shellFX is null : g.shellFX is not null, g.gunID));
+        Assert.All(guns, g => Assert.Equal("soldier_" + g.gunID, g.animatorOverride?.Name));
     }
 
     [Fact]
@@ -56,7 +58,20 @@ public sealed class GunContentTests
     {
         var guns = ShippedGuns().ToDictionary(g => g.gunID);
 
-        Assert.Equal((6, true), (guns["shotgun"].maxBulletPerShoot, guns["shotgun"].reloadPerShoot));
+        Assert.Equal(6, guns["shotgun"].maxBulletPerShoot);
+
+        // The pump and the cylinder: their shot clips start the timed reload, standing or walking.
+        foreach (var id in s_reloadInShotAnimation.Keys)
+        {
+            var set = guns[id].animatorOverride!;
+            foreach (var clip in new[] { "Shoot", "WalkShoot" })
+            {
+                var played = set.Replacements[clip];
+                var reload = Assert.Single(played.Events, e => e.Operation == nameof(PlayerController.ReloadGun));
+                Assert.Equal(s_reloadInShotAnimation[id], reload.Time, 3);
+            }
+        }
+
         Assert.True(guns["dual"].dualShot);
         Assert.True(guns["carbine"].dualShot);
         Assert.All(new[] { "rifle", "smg", "hmg" }, id => Assert.Equal(ShootingMethob.AutoShoot, guns[id].shootingMethob));

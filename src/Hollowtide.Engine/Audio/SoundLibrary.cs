@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Hollowtide.Engine.Audio.Synthesis;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
@@ -75,23 +76,31 @@ public static class SoundLibrary
         return definitions;
     }
 
-    /// <summary>Synthesises every sound and song. Each is independent, so they render side by side on the machine's cores.</summary>
+    /// <summary>
+    /// Synthesises every sound and song. Each is independent, so they render side by side on the machine's
+    /// cores: the dearest first and one at a time, so that the songs start at once on cores of their own
+    /// and the short effects fill in around them; in list order the songs came last and queued behind
+    /// one another on a single core.
+    /// </summary>
     public static IReadOnlyDictionary<string, AudioClip> Synthesize(SoundDefinitions definitions, int sampleRate = AudioClip.DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(definitions);
-        var jobs = new List<Func<AudioClip>>();
+        var jobs = new List<(double Cost, Func<AudioClip> Render)>();
         foreach (var sound in definitions.Sounds)
         {
-            jobs.Add(() => Synthesizer.Render(sound, sampleRate));
+            jobs.Add((Cost(sound), () => Synthesizer.Render(sound, sampleRate)));
         }
 
         foreach (var song in definitions.Songs)
         {
-            jobs.Add(() => SongRenderer.Render(song, sampleRate));
+            // A song's notes, mixing and echo cost far more per second than an effect's layers.
+            jobs.Add((song.LoopLength * (song.Instruments.Count + 1) * 10, () => SongRenderer.Render(song, sampleRate)));
         }
 
+        jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
         var clips = new AudioClip[jobs.Count];
-        Parallel.For(0, jobs.Count, i => clips[i] = jobs[i]());
+        var order = Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, i => clips[i] = jobs[i].Render());
         var byName = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
         foreach (var clip in clips)
         {
@@ -99,5 +108,17 @@ public static class SoundLibrary
         }
 
         return byName;
+    }
+
+    /// <summary>Seconds of layers to render: a rough measure of what the effect costs.</summary>
+    private static double Cost(SoundEffect sound)
+    {
+        var seconds = 0.0;
+        foreach (var layer in sound.Layers)
+        {
+            seconds += layer.End - layer.delay;
+        }
+
+        return seconds;
     }
 }

@@ -35,11 +35,11 @@ public sealed class SpawnSystemHelper : Behaviour
     public bool AllObjectsLoaded => _allObjectsLoaded;
 
     /// <summary>The next copy of <paramref name="template"/>, activated when asked; none if it was not preloaded.</summary>
-    public static GameObject? GetNextObject(GameObject template, bool activateObject = true) =>
+    public static GameObject? GetNextObject(GameObject template, bool activateObject) =>
         Pool(nameof(GetNextObject))?.NextObject(template, null, activateObject);
 
     /// <summary>The next copy, moved to (x, y, 0) before it is activated.</summary>
-    public static GameObject? GetNextObject(GameObject template, Vector2 position, bool activateObject = true) =>
+    public static GameObject? GetNextObject(GameObject template, Vector2 position, bool activateObject) =>
         Pool(nameof(GetNextObject))?.NextObject(template, position, activateObject);
 
     /// <summary>Adds <paramref name="poolSize"/> inactive copies of <paramref name="template"/> to its rotation.</summary>

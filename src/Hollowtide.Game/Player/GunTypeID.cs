@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
@@ -48,6 +49,15 @@ public sealed class GunTypeID : Component
 
     /// <summary>1 shoots perfectly straight; a ray's vertical spread is up to 1 − accuracy.</summary>
     public float accuracy = 0.9f;
+
+    /// <summary>Where the muzzle sits in the hand, in units from the grip along the barrel (x) and up (y).</summary>
+    public Vector2 muzzleOffset = new(0.5f, 0.05f);
+
+    /// <summary>Where the ejection port sits in the hand, from the grip as <see cref="muzzleOffset"/>.</summary>
+    public Vector2 shellOffset = new(0.15f, 0.1f);
+
+    /// <summary>Picture of a second gun in the back hand (the dual pistols); none when empty.</summary>
+    public string backHandPicture = "";
 
     /// <summary>Ejected shell effect, taken from the pool; none when empty.</summary>
     public GameObject? shellFX;

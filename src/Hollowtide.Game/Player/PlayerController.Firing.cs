@@ -58,7 +58,7 @@ public sealed partial class PlayerController
         QueueRays(gun.maxBulletPerShoot);
         if (gun.shellFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(gun.shellFX, ShellPoint(gun));
+            SpawnSystemHelper.GetNextObject(gun.shellFX, ShellPoint(gun), activateObject: true);
         }
 
         SoundManager.PlaySfx(gun.soundFire, gun.soundFireVolume);
@@ -199,14 +199,17 @@ public sealed partial class PlayerController
         var muzzle = playerSpineHelper?.GetFireWorldPoint() ?? new Vector2(Transform.Position.X, Transform.Position.Y);
         var facingRight = isFacingRight;
         var (origin, direction) = ShotRay(muzzle, facingRight, spread);
-        var hit = CastShot(origin, direction, out var hitPoint);
+        var hit = CastShot(origin, direction, out var hitPoint, out var reach);
 
-        if (gun.muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleTracerFX, muzzle) is { } tracer)
+        if (gun.muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleTracerFX, muzzle, activateObject: true) is { } tracer)
         {
             PointRightAxis(tracer.Transform, direction);
+
+            // The streak ends where the ray did, measured from the muzzle it leaves.
+            tracer.GetComponent<TracerMotion>()?.Launch(MathF.Max(0f, reach - RayBackOffset));
         }
 
-        if (gun.muzzleFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleFX, muzzle) is { } flash)
+        if (gun.muzzleFX is not null && SpawnSystemHelper.GetNextObject(gun.muzzleFX, muzzle, activateObject: true) is { } flash)
         {
             PointRightAxis(flash.Transform, new Vector2(facingRight ? 1f : -1f, 0f));
         }
@@ -274,10 +277,11 @@ public sealed partial class PlayerController
     private static void PointRightAxis(Transform target, Vector2 direction) =>
         target.Rotation = Angles.AboutZ(MathF.Atan2(direction.Y, direction.X) * Angles.Rad2Deg);
 
-    private GameObject? CastShot(Vector2 origin, Vector2 direction, out Vector2 hitPoint)
+    private GameObject? CastShot(Vector2 origin, Vector2 direction, out Vector2 hitPoint, out float reach)
     {
         var hit = this.Physics().Raycast(origin, direction, RayLength, targetLayer);
         hitPoint = hit.Point;
+        reach = hit.Hit ? hit.Distance : RayLength;
         return hit.GameObject;
     }
 

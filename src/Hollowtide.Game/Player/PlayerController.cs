@@ -5,6 +5,7 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 
@@ -25,6 +26,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 {
     /// <summary>Seconds after a gun change before the new gun may fire.</summary>
     public const float GunChangeLock = 0.3f;
+
+    /// <summary>How far inside the view's left and right edges the player stops.</summary>
+    public const float ViewEdgeMargin = 0.5f;
 
     /// <summary>How far ahead, in the stick's direction, an obstacle stops walking.</summary>
     public const float ObstacleRayLength = 0.2f;
@@ -111,8 +115,13 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private static readonly int s_speed = Animator.StringToHash("speed");
 
+    private InputState? _input;
+
     // Game time is kept in double; the authored timestamps are floats, so comparisons go through these.
     private float Now => (float)Time.Time;
+
+    /// <summary>Current over full health, for the bar; 0 when no full health is authored.</summary>
+    public float HealthFraction => health > 0 ? currentHealth / health : 0f;
 
     /// <summary>True when the turn about the vertical axis, in [0, 360), is exactly 0; facing left is a half turn.</summary>
     public bool isFacingRight => Angles.Wrap(Transform.EulerAngles.Y) == 0f;
@@ -121,7 +130,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
         currentHealth -= damage;
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
         if (currentHealth <= 0f)
         {
             GameManager.Instance?.GameOver();
@@ -139,7 +148,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public void AddHearth(int amount)
     {
         currentHealth = MathF.Min(currentHealth + amount, health);
-        healthBar?.UpdateValue(currentHealth / health);
+        healthBar?.UpdateValue(HealthFraction);
     }
 
     /// <summary>Puts <paramref name="gun"/> in hand; it may fire once the gun-change lock has passed.</summary>
@@ -154,6 +163,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         weaponState = WEAPON_STATE.GUN;
         SetOverride(gun.animatorOverride);
         gunTypeID = gun;
+        (playerSpineHelper ??= GetComponent<PlayerSpineHelper>())?.PlaceForGun(gun);
         AnimSetTrigger("swap-gun");
         allowShooting = false;
         SoundManager.PlaySfx(SoundManager.Instance?.swapGun);
@@ -302,7 +312,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void ReadInput()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         input = new Vector2(
             state.GetAxis("Horizontal", InputSource.OnScreen) + state.GetAxis("Horizontal", InputSource.Hardware),
             state.GetAxis("Vertical", InputSource.OnScreen) + state.GetAxis("Vertical", InputSource.Hardware));
@@ -310,7 +320,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
 
     private void RequestAttacks()
     {
-        var state = Runtime.Input();
+        var state = _input ??= Runtime.Input();
         var auto = gunTypeID is { shootingMethob: ShootingMethob.AutoShoot };
         if (auto ? state.GetButton("Shoot") : state.GetButtonDown("Shoot"))
         {
@@ -379,15 +389,21 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
             return;
         }
 
+        // Depth keeps its scale: flattening it to 0 would leave the bar's matrix without an inverse.
         var bar = healthBar.Transform;
         var scale = bar.LocalScale;
         var x = MathF.Abs(scale.X);
-        bar.LocalScale = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, 0f);
+        var upright = new Vector3(Transform.LocalScale.X > 0f ? x : -x, scale.Y, scale.Z);
+        if (upright != scale)
+        {
+            bar.LocalScale = upright;
+        }
     }
 
     private void SetMelee()
     {
         weaponState = WEAPON_STATE.MELEE;
+        playerSpineHelper?.ShowBackGun(null);
         SetOverride(playerMeleeWeapon?.animatorOverride);
         SoundManager.PlaySfx(playerMeleeWeapon?.soundSwap);
         AnimSetTrigger("swap-gun");
@@ -431,9 +447,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         }
     }
 
+    // Half a unit inside the level camera's view; without a camera the authored limits hold.
     private void UpdateViewLimits()
     {
-        // The level camera arrives with the desktop backend; until a view exists the authored limits hold.
+        if (Camera.Main(Runtime) is { } view)
+        {
+            var bounds = view.ViewBounds;
+            limitLeft = bounds.Min.X + ViewEdgeMargin;
+            limitRight = bounds.Max.X - ViewEdgeMargin;
+        }
     }
 
     // Without a direction there is nothing ahead; a cast of no length would test the player's own spot.

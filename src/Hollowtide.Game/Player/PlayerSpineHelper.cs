@@ -1,9 +1,13 @@
 using System.Numerics;
+using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Game.Player;
 
-/// <summary>Where shots leave the gun: a marker at the muzzle that follows the aiming animation, and one where shells drop.</summary>
+/// <summary>
+/// Where shots leave the gun: a marker at the muzzle that follows the aiming animation, and one where shells
+/// drop. Both sit on the gun in hand and move to each gun's own muzzle and port when it is drawn.
+/// </summary>
 public sealed class PlayerSpineHelper : Component
 {
     /// <summary>The muzzle marker.</summary>
@@ -11,6 +15,45 @@ public sealed class PlayerSpineHelper : Component
 
     /// <summary>Where ejected shells appear when the gun names no point of its own.</summary>
     public Transform? shellPointObj;
+
+    /// <summary>The back hand's gun socket: shown only while a gun with a back-hand picture is drawn.</summary>
+    public GameObject? backGunObj;
+
+    /// <summary>Moves the muzzle and shell markers to where <paramref name="gun"/> has them, in the hand that holds it.</summary>
+    public void PlaceForGun(GunTypeID gun)
+    {
+        if (firePointObj is { GameObject.IsDestroyed: false } muzzle)
+        {
+            muzzle.LocalPosition = new Vector3(gun.muzzleOffset, muzzle.LocalPosition.Z);
+        }
+
+        if (shellPointObj is { GameObject.IsDestroyed: false } shell)
+        {
+            shell.LocalPosition = new Vector3(gun.shellOffset, shell.LocalPosition.Z);
+        }
+
+        ShowBackGun(gun.backHandPicture);
+    }
+
+    /// <summary>Shows <paramref name="picture"/> in the back hand, or empties it when there is none.</summary>
+    public void ShowBackGun(string? picture)
+    {
+        if (backGunObj is not { IsDestroyed: false } socket)
+        {
+            return;
+        }
+
+        var show = !string.IsNullOrEmpty(picture);
+        if (show)
+        {
+            foreach (var component in socket.Components)
+            {
+                (component as IAnimatedVisual)?.SetPicture(picture!);
+            }
+        }
+
+        socket.SetActive(show);
+    }
 
     /// <summary>World x and y of the muzzle; the player's own position when no marker is set.</summary>
     public Vector2 GetFireWorldPoint()

@@ -363,17 +363,19 @@ public sealed class AnimatorStateMachineTests
         animator.SetFloat("sped", 0f);
         animator.SetFloat("speed", 0f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = SteadyAllocation.BytesPerWindow(() =>
         {
-            animator.SetFloat("speed", i);
-            animator.SetBool("dead", false);
-            animator.SetTrigger("hurt");
-            animator.ResetTrigger("hurt");
-            animator.SetFloat("sped", 1f);
-            _ = animator.GetFloat("rate");
-        }
+            for (var i = 0; i < 1000; i++)
+            {
+                animator.SetFloat("speed", i);
+                animator.SetBool("dead", false);
+                animator.SetTrigger("hurt");
+                animator.ResetTrigger("hurt");
+                animator.SetFloat("sped", 1f);
+                _ = animator.GetFloat("rate");
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

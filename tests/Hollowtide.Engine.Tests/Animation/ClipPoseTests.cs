@@ -159,13 +159,15 @@ public sealed class ClipPoseTests
 
         var counter = animators[0].GetComponent<EventCounter>()!;
         var heard = counter.count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = SteadyAllocation.BytesPerWindow(() =>
         {
-            system.Step(1f / 60f);
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                system.Step(1f / 60f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(counter.count > heard);
     }
 

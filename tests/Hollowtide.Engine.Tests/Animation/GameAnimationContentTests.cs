@@ -46,13 +46,6 @@ public sealed class GameAnimationContentTests
     private static readonly string[] s_guns = ["rifle", "smg", "shotgun", "hmg", "pistol", "dual", "magnum", "carbine"];
     private static readonly string[] s_kinds = ["walker", "runner", "brute", "burrower", "exploder", "spitter", "summoner"];
 
-    // Art made alongside this content that may not be in the art set yet: checked as soon as it is there.
-    private static readonly HashSet<string> s_artStillToLand =
-    [
-        "runner", "brute", "burrower", "exploder", "spitter", "summoner", "follower", "helicopter",
-        "gun/smg", "gun/shotgun", "gun/hmg", "gun/dual", "gun/magnum", "gun/carbine", "melee/machete",
-    ];
-
     private static readonly Lazy<(AnimationLibrary Library, ContentErrors Errors)> s_content = new(() =>
     {
         var errors = new ContentErrors();
@@ -185,11 +178,7 @@ public sealed class GameAnimationContentTests
         {
             if (art.Rig(rigName) is not { } rig)
             {
-                if (!s_artStillToLand.Contains(rigName))
-                {
-                    faults.Add($"{clip.Key}: no rig '{rigName}'");
-                }
-
+                faults.Add($"{clip.Key}: no rig '{rigName}'");
                 continue;
             }
 
@@ -203,7 +192,7 @@ public sealed class GameAnimationContentTests
                 for (var k = 0; part.Picture is { } pictures && k < pictures.KeyCount; k++)
                 {
                     var picture = pictures.PictureOf(k);
-                    if (art.Picture(picture) is null && !s_artStillToLand.Contains(picture))
+                    if (art.Picture(picture) is null)
                     {
                         faults.Add($"{clip.Key}: picture '{picture}' is not in the art set");
                     }

@@ -159,4 +159,44 @@ public class SongRendererTests
         Assert.True(Energy(1, 1.0) < dry * 1e-3);
         Assert.Equal(dry * 0.25, Energy(1, 1.5), dry * 0.01);
     }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    public void Chord_sounds_as_its_notes_played_by_separate_instruments(double drive)
+    {
+        Instrument Pad(string name) => new(name)
+        {
+            waveform = Waveform.Saw, lowPass = 900, lowPassSweep = -1, resonance = 0.5, highPass = 80, vibratoDepth = 0.2,
+            drive = drive, release = 0.3, PatternSteps = 16,
+        };
+
+        var chord = new Song("chord") { tempo = 120, bars = 1 };
+        var pad = Pad("pad");
+        int[] midis = [57, 60, 64];
+        foreach (var midi in midis)
+        {
+            pad.Notes.Add(new NoteEvent(2, 8, midi, 1f));
+        }
+
+        chord.Instruments.Add(pad);
+        var apart = new Song("apart") { tempo = 120, bars = 1 };
+        foreach (var midi in midis)
+        {
+            var one = Pad($"n{midi}");
+            one.Notes.Add(new NoteEvent(2, 8, midi, 1f));
+            apart.Instruments.Add(one);
+        }
+
+        var together = SongRenderer.RenderMix(chord, 44100, loops: 1, wrap: true);
+        var separate = SongRenderer.RenderMix(apart, 44100, loops: 1, wrap: true);
+
+        var worst = 0f;
+        for (var i = 0; i < together.Length; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(together[i] - separate[i]));
+        }
+
+        Assert.InRange(worst, 0f, Peak(separate) * 1e-4f);
+    }
 }

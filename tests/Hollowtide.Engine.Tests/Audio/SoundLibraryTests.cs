@@ -159,11 +159,25 @@ public class SoundLibraryTests
             "zombie_groan", "zombie_death", "coin", "button_click", "explosion", "music_menu", "music_play",
         ];
         Assert.Subset(clips.Keys.ToHashSet(), expected.ToHashSet());
-        foreach (var name in expected)
+        foreach (var (name, clip) in clips)
         {
-            var samples = clips[name].Samples;
+            var samples = clip.Samples;
             Assert.True(SignalChecks.AllFinite(samples), name);
             Assert.InRange(SignalChecks.Peak(samples), 0.3f, Synthesizer.PeakLimit);
+
+            // An offset wastes headroom and thumps when the clip starts and stops.
+            var mean = 0.0;
+            foreach (var sample in samples)
+            {
+                mean += sample;
+            }
+
+            Assert.True(Math.Abs(mean / samples.Length) < 0.01 * SignalChecks.Peak(samples), $"{name} sits off centre by {mean / samples.Length:0.000}");
+        }
+
+        foreach (var sound in definitions.Sounds)
+        {
+            Assert.True(clips[sound.Name].Samples[^1] == 0f, $"{sound.Name} ends with a click");
         }
 
         foreach (var song in definitions.Songs)
@@ -171,6 +185,24 @@ public class SoundLibraryTests
             Assert.Equal(2, clips[song.Name].Channels);
             Assert.Equal(song.LoopLength, clips[song.Name].Length, 1.0 / 44100);
         }
+    }
+
+    [Fact]
+    public void Sound_list_in_the_docs_names_every_shipped_clip_and_no_other()
+    {
+        var definitions = SoundLibrary.Parse(RepositoryContent(), new ContentErrors());
+        var shipped = definitions.Sounds.Select(s => s.Name).Concat(definitions.Songs.Select(s => s.Name)).ToHashSet();
+
+        // Each clip has its own row, its name in backticks in the first cell.
+        var listed = System.IO.File.ReadLines(Path.Combine(RepositoryContent(), "..", "docs", "sounds.md"))
+            .Select(line => System.Text.RegularExpressions.Regex.Match(line, @"^\| `([a-z0-9_]+)` \|"))
+            .Where(m => m.Success)
+            .Select(m => m.Groups[1].Value)
+            .ToList();
+
+        Assert.Empty(shipped.Except(listed).Order());
+        Assert.Empty(listed.Except(shipped).Order());
+        Assert.Equal(listed.Count, listed.Distinct().Count());
     }
 
     private static string TempContent(params (string Name, string Text)[] files)

@@ -111,6 +111,33 @@ public class SynthesizerTests
         Assert.Equal(880 * Math.Pow(2, -0.5), Frequency(slide, 0.45, 0.55), 9.0);
     }
 
+    [Theory]
+    [InlineData(0.5)]
+    [InlineData(1.0)]
+    public void Punch_after_an_attack_is_reached_by_the_rise_not_by_a_step(double punch)
+    {
+        // A slow square is a flat level between its edges, so the clip's size is the envelope itself.
+        var samples = Synthesizer.Render(Effect(new SoundLayer
+        {
+            waveform = Waveform.Square, frequency = 20, attack = 0.01, punch = punch, sustain = 0.01, decay = 0,
+        })).Samples;
+        var end = (int)Math.Round(0.01 * 44100);
+
+        Assert.Equal(Math.Abs(samples[end - 1]), Math.Abs(samples[end + 1]), Peak(samples) * 0.01f);
+        Assert.Equal(Peak(samples), Math.Abs(samples[end]), Peak(samples) * 0.01f);
+    }
+
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Triangle)]
+    public void Smooth_waves_start_from_zero_without_an_attack(Waveform waveform)
+    {
+        var samples = Synthesizer.Render(Effect(new SoundLayer { waveform = waveform, frequency = 100, sustain = 0.05, decay = 0 })).Samples;
+
+        Assert.InRange(Math.Abs(samples[0]), 0f, 0.02f);
+        Assert.InRange(Math.Abs(samples[1]), 0f, 0.04f);
+    }
+
     [Fact]
     public void Narrow_pulse_carries_no_offset()
     {

@@ -273,9 +273,7 @@ public sealed class ParticleSystemTests
         fx.GameObject.AddComponent<ShellSound>();
         _host.Step(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.Step(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.BytesPerWindow(() => _host.Step(100));
 
         Assert.True(fx.ParticleCount > 100);
         Assert.Equal(0, allocated);

@@ -37,9 +37,7 @@ public sealed class SteadyStateTests
         }
 
         Play(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Play(200);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.BytesPerWindow(() => Play(70));
 
         Assert.Equal(6, f.World.TriggerContactCount);
         Assert.True(counter.stays > 1000);

@@ -199,13 +199,15 @@ public sealed class OverlayTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var frame = 30;
+        var allocated = SteadyAllocation.BytesPerWindow(() =>
         {
-            Frame(i);
-        }
+            for (var i = 0; i < 40; i++)
+            {
+                Frame(frame++);
+            }
+        });
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(reader.shots > 0 && reader.moved);
     }

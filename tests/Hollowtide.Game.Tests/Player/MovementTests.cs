@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Rendering;
 
 namespace Hollowtide.Game.Tests.Player;
 
@@ -134,5 +135,28 @@ public sealed class MovementTests
         Stick(rig, 1f, 0f, 0.2);
 
         Assert.True(rig.Player.Transform.Position.X > 1f);
+    }
+
+    [Fact]
+    public void The_horizontal_limits_follow_the_main_camera_half_a_unit_inside_its_view()
+    {
+        var rig = Rig(new Vector3(10f, -2f, 0f));
+        var cameraObject = rig.Game.Runtime.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainTag;
+        cameraObject.Transform.Position = new Vector3(10f, 0f, -10f);
+        var view = cameraObject.AddComponent<Camera>();
+        rig.Step();
+        var bounds = view.ViewBounds;
+
+        Assert.Equal(bounds.Min.X + 0.5f, rig.Player.limitLeft, 1e-4f);
+        Assert.Equal(bounds.Max.X - 0.5f, rig.Player.limitRight, 1e-4f);
+
+        Stick(rig, 1f, 0f, 3.0);
+        Assert.InRange(rig.Player.Transform.Position.X, rig.Player.limitRight, rig.Player.limitRight + 0.2f);
+
+        // The view moves on: so do the limits.
+        cameraObject.Transform.Position = new Vector3(20f, 0f, -10f);
+        Stick(rig, 1f, 0f, 3.0);
+        Assert.InRange(rig.Player.Transform.Position.X, 20f + view.HalfWidth - 0.5f, 20f + view.HalfWidth - 0.3f);
     }
 }

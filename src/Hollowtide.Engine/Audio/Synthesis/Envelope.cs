@@ -3,9 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Hollowtide.Engine.Audio.Synthesis;
 
 /// <summary>
-/// A level over time in frames: rise over the attack, fall from 1 + punch to the sustain level over the
-/// decay while the gate is held, then a release to silence. Falls are curved (squared) as plucked and
-/// struck sounds fade.
+/// A level over time in frames: rise over the attack to 1 + punch, fall from there to the sustain level
+/// over the decay while the gate is held, then a release to silence. Falls are curved (squared) as plucked
+/// and struck sounds fade.
 /// </summary>
 internal readonly struct Envelope
 {
@@ -16,6 +16,7 @@ internal readonly struct Envelope
     private readonly float _punch;
     private readonly int _release;
     private readonly float _releaseFrom;
+    private readonly float _attackTo;
 
     public Envelope(int attack, int gate, int decay, float sustainLevel, float punch, int release)
     {
@@ -33,6 +34,9 @@ internal readonly struct Envelope
         }
 
         _releaseFrom = _gate == 0 && _attack > 0 ? 1f : GateLevel(_gate, _decay, sustainLevel, punch);
+
+        // The attack ends where the gate begins, so a punch after a rise does not start with a click.
+        _attackTo = _gate > 0 ? GateLevel(0, _decay, sustainLevel, punch) : 1f;
     }
 
     public int Total => _attack + _gate + _release;
@@ -63,7 +67,7 @@ internal readonly struct Envelope
     {
         if (frame < _attack)
         {
-            return (float)frame / _attack;
+            return _attackTo * frame / _attack;
         }
 
         frame -= _attack;
@@ -89,9 +93,10 @@ internal readonly struct Envelope
         var length = Math.Min(Math.Min(source.Length, target.Length), Total);
         var i = 0;
         var end = Math.Min(length, _attack);
+        var rise = gain * _attackTo / Math.Max(1, _attack);
         for (; i < end; i++)
         {
-            target[i] += source[i] * (gain * i / _attack);
+            target[i] += source[i] * (rise * i);
         }
 
         end = Math.Min(length, _attack + Math.Min(_gate, _decay));

@@ -145,12 +145,13 @@ public static class SongRenderer
         var envelope = Envelope.ForNote(job.Instrument, job.Held, sampleRate);
         var voice = new float[envelope.Total];
         var seed = (uint)job.Instrument.seed + ((uint)job.Take * 7919u);
-        foreach (var midi in job.Midis)
+        Span<double> frequencies = stackalloc double[job.Midis.Length];
+        for (var i = 0; i < frequencies.Length; i++)
         {
-            VoiceRenderer.Render(job.Instrument, Notes.Frequency(midi), envelope, 1f, seed, voice, sampleRate);
-            seed += 104729u;
+            frequencies[i] = Notes.Frequency(job.Midis[i]);
         }
 
+        VoiceRenderer.RenderChord(job.Instrument, frequencies, envelope, 1f, seed, 104729u, voice, sampleRate);
         return voice;
     }
 

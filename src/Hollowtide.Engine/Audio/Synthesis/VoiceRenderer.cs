@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Hollowtide.Engine.Audio.Synthesis;
 
@@ -19,6 +21,43 @@ internal static class VoiceRenderer
     [ThreadStatic]
     private static float[]? s_scratch;
 
+    [ThreadStatic]
+    private static float[]? s_noteScratch;
+
+    /// <summary>
+    /// Adds the notes of a chord, all with one envelope, into <paramref name="output"/>; note i takes seed
+    /// <paramref name="seed"/> + i × <paramref name="seedStep"/>. Filters are linear, so when nothing
+    /// bends the notes before the envelope (no drive, no crush) the oscillators are summed and filtered
+    /// once, which is the same sound for a fraction of the work.
+    /// </summary>
+    public static void RenderChord(Voice v, ReadOnlySpan<double> frequencies, in Envelope envelope, float gain, uint seed, uint seedStep, Span<float> output, int sampleRate)
+    {
+        var length = Math.Min(output.Length, envelope.Total);
+        var bends = v.drive > 0 || v.crushRate > 0 || v.bitCrush is > 0 and < 16;
+        if (frequencies.Length == 1 || bends || length <= 0 || gain == 0f)
+        {
+            foreach (var frequency in frequencies)
+            {
+                Render(v, frequency, envelope, gain, seed, output, sampleRate);
+                seed += seedStep;
+            }
+
+            return;
+        }
+
+        var sum = Scratch(ref s_scratch, length);
+        var note = Scratch(ref s_noteScratch, length);
+        Oscillate(v, frequencies[0], sum, seed, sampleRate);
+        for (var i = 1; i < frequencies.Length; i++)
+        {
+            seed += seedStep;
+            Oscillate(v, frequencies[i], note, seed, sampleRate);
+            Add(note, sum);
+        }
+
+        Finish(v, sum, envelope, gain, output[..length], sampleRate);
+    }
+
     /// <summary>Adds the voice at <paramref name="frequency"/> Hz, scaled by <paramref name="gain"/>, into <paramref name="output"/>.</summary>
     public static void Render(Voice v, double frequency, in Envelope envelope, float gain, uint seed, Span<float> output, int sampleRate)
     {
@@ -28,13 +67,24 @@ internal static class VoiceRenderer
             return;
         }
 
-        if (s_scratch is null || s_scratch.Length < length)
+        var buffer = Scratch(ref s_scratch, length);
+        Oscillate(v, frequency, buffer, seed, sampleRate);
+        Finish(v, buffer, envelope, gain, output[..length], sampleRate);
+    }
+
+    private static Span<float> Scratch(ref float[]? scratch, int length)
+    {
+        if (scratch is null || scratch.Length < length)
         {
-            s_scratch = new float[Math.Max(length, 4096)];
+            scratch = new float[Math.Max(length, 4096)];
         }
 
-        var buffer = s_scratch.AsSpan(0, length);
-        Oscillate(v, frequency, buffer, seed, sampleRate);
+        return scratch.AsSpan(0, length);
+    }
+
+    /// <summary>Every stage after the oscillator, then the envelope into <paramref name="output"/>.</summary>
+    private static void Finish(Voice v, Span<float> buffer, in Envelope envelope, float gain, Span<float> output, int sampleRate)
+    {
         if (v.drive > 0)
         {
             Drive(buffer, (float)v.drive);
@@ -60,7 +110,29 @@ internal static class VoiceRenderer
             Quantize(buffer, 1 << (v.bitCrush - 1));
         }
 
-        envelope.Apply(buffer, output[..length], gain);
+        envelope.Apply(buffer, output, gain);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Add(ReadOnlySpan<float> source, Span<float> target)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var from = MemoryMarshal.Cast<float, Vector<float>>(source);
+            var to = MemoryMarshal.Cast<float, Vector<float>>(target);
+            for (var k = 0; k < from.Length; k++)
+            {
+                to[k] += from[k];
+            }
+
+            i = from.Length * Vector<float>.Count;
+        }
+
+        for (; i < source.Length; i++)
+        {
+            target[i] += source[i];
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -167,7 +239,14 @@ internal static class VoiceRenderer
         var p = phase;
         for (var i = 0; i < block.Length; i++)
         {
-            block[i] = (float)(1.0 - (4.0 * Math.Abs(p - 0.5)));
+            // A quarter period on, so that a note starts at zero as a sine does, not with a step from −1.
+            var q = p + 0.25;
+            if (q >= 1.0)
+            {
+                q -= 1.0;
+            }
+
+            block[i] = (float)(1.0 - (4.0 * Math.Abs(q - 0.5)));
             p += dt;
             if (p >= 1.0)
             {
@@ -178,21 +257,29 @@ internal static class VoiceRenderer
         phase = p;
     }
 
+    /// <summary>
+    /// Exact at the start of the block, then each sample from the two before it (sin(θ + w) = 2cos(w)·sin(θ)
+    /// − sin(θ − w)): three sines a block instead of one a sample, and over 32 samples the error stays
+    /// far below what 16 bits hold.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Sine(Span<float> block, ref double phase, double dt)
     {
-        var p = phase;
+        var w = 2.0 * Math.PI * dt;
+        var theta = 2.0 * Math.PI * phase;
+        var previous = Math.Sin(theta - w);
+        var current = Math.Sin(theta);
+        var twoCos = 2.0 * Math.Cos(w);
         for (var i = 0; i < block.Length; i++)
         {
-            block[i] = MathF.Sin((float)(2.0 * Math.PI * p));
-            p += dt;
-            if (p >= 1.0)
-            {
-                p -= 1.0;
-            }
+            block[i] = (float)current;
+            var next = (twoCos * current) - previous;
+            previous = current;
+            current = next;
         }
 
-        phase = p;
+        var p = phase + (block.Length * dt);
+        phase = p - Math.Floor(p);
     }
 
     /// <summary>Smooths the jump of a square or saw edge over one sample, which removes most of its aliasing.</summary>
@@ -213,15 +300,46 @@ internal static class VoiceRenderer
         return 0.0;
     }
 
+    /// <summary>
+    /// Soft saturation: a curve shaped like tanh (x(27 + x²) / (27 + 9x²)) that flattens smoothly to ±1 at
+    /// ±3. It costs a few multiplies, so it runs several samples at a time; tanh itself was the dearest
+    /// stage of a voice.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Drive(Span<float> buffer, float drive)
     {
         var gain = 1f + (drive * 8f);
-        var norm = 1f / MathF.Tanh(gain);
-        for (var i = 0; i < buffer.Length; i++)
+        var norm = 1f / SoftClip(gain);
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            buffer[i] = MathF.Tanh(buffer[i] * gain) * norm;
+            var g = new Vector<float>(gain);
+            var n = new Vector<float>(norm);
+            var limit = new Vector<float>(3f);
+            var c27 = new Vector<float>(27f);
+            var c9 = new Vector<float>(9f);
+            var vectors = MemoryMarshal.Cast<float, Vector<float>>(buffer);
+            for (var k = 0; k < vectors.Length; k++)
+            {
+                var x = Vector.Min(Vector.Max(vectors[k] * g, -limit), limit);
+                var x2 = x * x;
+                vectors[k] = x * (c27 + x2) / (c27 + (c9 * x2)) * n;
+            }
+
+            i = vectors.Length * Vector<float>.Count;
         }
+
+        for (; i < buffer.Length; i++)
+        {
+            buffer[i] = SoftClip(buffer[i] * gain) * norm;
+        }
+    }
+
+    private static float SoftClip(float x)
+    {
+        x = Math.Clamp(x, -3f, 3f);
+        var x2 = x * x;
+        return x * (27f + x2) / (27f + (9f * x2));
     }
 
     /// <summary>A state-variable filter in the trapezoidal form, stable at every cutoff and resonance.</summary>
@@ -231,27 +349,63 @@ internal static class VoiceRenderer
         double rate = sampleRate;
         var k = highPass ? Math.Sqrt(2.0) : 2.0 - (2.0 * Math.Clamp(resonance, 0.0, 0.95));
         double s1 = 0, s2 = 0;
-        double a1 = 0, a2 = 0, a3 = 0;
         var step = sweep == 0 ? buffer.Length : ControlBlock;
         for (var start = 0; start < buffer.Length; start += step)
         {
             var fc = Math.Clamp(cutoff * Math.Pow(2.0, sweep * start / rate), highPass ? 10.0 : 20.0, rate * 0.45);
             var g = Math.Tan(Math.PI * fc / rate);
-            a1 = 1.0 / (1.0 + (g * (g + k)));
-            a2 = g * a1;
-            a3 = g * a2;
-            var end = Math.Min(buffer.Length, start + step);
-            for (var i = start; i < end; i++)
+            var a1 = 1.0 / (1.0 + (g * (g + k)));
+            var a2 = g * a1;
+            var a3 = g * a2;
+            var block = buffer.Slice(start, Math.Min(step, buffer.Length - start));
+            if (highPass)
             {
-                double x = buffer[i];
-                var v3 = x - s2;
-                var v1 = Math.FusedMultiplyAdd(a1, s1, a2 * v3);
-                var v2 = Math.FusedMultiplyAdd(a2, s1, Math.FusedMultiplyAdd(a3, v3, s2));
-                s1 = (2.0 * v1) - s1;
-                s2 = (2.0 * v2) - s2;
-                buffer[i] = (float)(highPass ? x - (k * v1) - v2 : v2);
+                HighPassBlock(block, a1, a2, a3, k, ref s1, ref s2);
+            }
+            else
+            {
+                LowPassBlock(block, a1, a2, a3, ref s1, ref s2);
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void LowPassBlock(Span<float> block, double a1, double a2, double a3, ref double s1, ref double s2)
+    {
+        var z1 = s1;
+        var z2 = s2;
+        for (var i = 0; i < block.Length; i++)
+        {
+            var v3 = block[i] - z2;
+            var v1 = Math.FusedMultiplyAdd(a1, z1, a2 * v3);
+            var v2 = Math.FusedMultiplyAdd(a2, z1, Math.FusedMultiplyAdd(a3, v3, z2));
+            z1 = (2.0 * v1) - z1;
+            z2 = (2.0 * v2) - z2;
+            block[i] = (float)v2;
+        }
+
+        s1 = z1;
+        s2 = z2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void HighPassBlock(Span<float> block, double a1, double a2, double a3, double k, ref double s1, ref double s2)
+    {
+        var z1 = s1;
+        var z2 = s2;
+        for (var i = 0; i < block.Length; i++)
+        {
+            double x = block[i];
+            var v3 = x - z2;
+            var v1 = Math.FusedMultiplyAdd(a1, z1, a2 * v3);
+            var v2 = Math.FusedMultiplyAdd(a2, z1, Math.FusedMultiplyAdd(a3, v3, z2));
+            z1 = (2.0 * v1) - z1;
+            z2 = (2.0 * v2) - z2;
+            block[i] = (float)(x - (k * v1) - v2);
+        }
+
+        s1 = z1;
+        s2 = z2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,0 +1,133 @@
+using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Raylib.Art;
+using Hollowtide.Engine.Rendering;
+using Raylib_cs;
+
+namespace Hollowtide.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The atlas pages as GPU textures, indexed like the pages. Pixels go up with their colour premultiplied
+/// by alpha, so filtered edges of pictures never pick up a dark fringe from the transparent pixels around them.
+/// </summary>
+public sealed class AtlasTextures : IDisposable
+{
+    private readonly Texture2D[] _pages;
+    private readonly uint _solid;
+
+    private AtlasTextures(Texture2D[] pages)
+    {
+        _pages = pages;
+        _solid = Raylib_cs.Raylib.GetShapesTexture().Id;
+    }
+
+    public int Count => _pages.Length;
+
+    public Texture2D this[int page] => _pages[page];
+
+    /// <summary>Uploads every page. Needs an open window (a GL context).</summary>
+    public static unsafe AtlasTextures Upload(ArtAtlas atlas)
+    {
+        var textures = new Texture2D[atlas.Pages.Count];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var page = atlas.Pages[i];
+            var pixels = Premultiplied(page.Pixels);
+            fixed (byte* data = pixels)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = page.Width,
+                    Height = page.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                textures[i] = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib_cs.Raylib.SetTextureFilter(textures[i], TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(textures[i], TextureWrap.Clamp);
+        }
+
+        return new AtlasTextures(textures);
+    }
+
+    /// <summary>
+    /// The GL texture id of a page; Raylib's one white texel for a solid quad; 0 (draw nothing) for a page
+    /// that does not exist.
+    /// </summary>
+    public uint IdOf(int page) => (uint)page < (uint)_pages.Length ? _pages[page].Id
+        : page == SpriteQuad.SolidPage ? _solid
+        : 0;
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _pages.Length; i++)
+        {
+            if (_pages[i].Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadTexture(_pages[i]);
+                _pages[i] = default;
+            }
+        }
+    }
+
+    internal static byte[] Premultiplied(byte[] straight)
+    {
+        var result = new byte[straight.Length];
+        for (var i = 0; i + 3 < straight.Length; i += 4)
+        {
+            var a = straight[i + 3];
+            result[i] = (byte)(((straight[i] * a) + 127) / 255);
+            result[i + 1] = (byte)(((straight[i + 1] * a) + 127) / 255);
+            result[i + 2] = (byte)(((straight[i + 2] * a) + 127) / 255);
+            result[i + 3] = a;
+        }
+
+        return result;
+    }
+}
+
+/// <summary>Turns painted pictures into <see cref="Sprite"/> assets and registers them by name.</summary>
+public static class SpriteSheet
+{
+    /// <summary>A sprite for every picture the atlas holds, keyed by picture name.</summary>
+    public static Dictionary<string, Sprite> Build(ArtLibrary library, ArtAtlas atlas)
+    {
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var picture in library.PictureList)
+        {
+            if (!atlas.TryGetRegion(picture.Name, out var region) || (uint)region.Page >= (uint)atlas.Pages.Count)
+            {
+                continue;
+            }
+
+            var page = atlas.Pages[region.Page];
+            var border = picture.Border;
+            sprites[picture.Name] = new Sprite(
+                picture.Name,
+                region.Page,
+                new PixelRect(region.X, region.Y, region.Width, region.Height),
+                page.Width,
+                page.Height,
+                picture.Pivot,
+                picture.PixelsPerUnit,
+                new SpriteBorder(border.Left, border.Top, border.Right, border.Bottom));
+        }
+
+        return sprites;
+    }
+
+    /// <summary>Builds the sprites and adds each to <paramref name="resources"/> under its picture's name.</summary>
+    public static Dictionary<string, Sprite> Register(ArtLibrary library, ArtAtlas atlas, Resources resources)
+    {
+        var sprites = Build(library, atlas);
+        foreach (var (name, sprite) in sprites)
+        {
+            resources.Add(name, sprite);
+        }
+
+        return sprites;
+    }
+}
