@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
@@ -7,7 +8,8 @@ namespace Hollowtide.Game.Menus;
 
 /// <summary>
 /// The sandbox's counters: saved coins, bullets of the gun in hand over its magazine, and that gun's icon.
-/// Texts are made only when a number changes, so a quiet frame allocates nothing.
+/// Texts are made only when a number changes, so a quiet frame allocates nothing. It also hands the
+/// next carried gun to the player on the "NextGun" button (Q or Tab) and on its screen button.
 /// </summary>
 public sealed class SandboxHud : Behaviour
 {
@@ -21,11 +23,31 @@ public sealed class SandboxHud : Behaviour
     /// <summary>Picture shown while the melee weapon is in hand.</summary>
     public string meleeIcon = "melee/machete";
 
+    /// <summary>The virtual button that asks for the next gun.</summary>
+    public string nextGunButton = "NextGun";
+
     private readonly char[] _scratch = new char[24];
     private int _coins = int.MinValue;
     private int _bullets = int.MinValue;
     private int _magazine = int.MinValue;
     private bool _melee;
+
+    /// <summary>Puts the next carried gun in hand; the screen button calls it by name.</summary>
+    public void NextGun()
+    {
+        if (GameManager.Instance is { State: GameState.Playing })
+        {
+            GunManager.Instance?.NextGun();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (nextGunButton.Length > 0 && Runtime.Input().GetButtonDown(nextGunButton))
+        {
+            NextGun();
+        }
+    }
 
     protected override void LateUpdate()
     {

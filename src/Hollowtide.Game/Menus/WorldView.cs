@@ -1,23 +1,14 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Game.Menus;
 
-/// <summary>
-/// How the game's main view maps the world onto the screen: viewport points run from (0, 0) bottom-left
-/// to (1, 1) top-right. A game registers one with <c>runtime.AddSystem</c>; without one the view is
-/// centred on the world origin and shows 10 units from bottom to top.
-/// </summary>
-public interface IWorldView : IFrameSystem
-{
-    Vector3 WorldToViewportPoint(Vector3 world);
-}
-
-/// <summary>Places widgets over points of the world.</summary>
+/// <summary>Places widgets over points of the world, as the main camera sees them.</summary>
 public static class WorldView
 {
-    /// <summary>Half the height of the fallback view, in world units.</summary>
+    /// <summary>Half the height of the view assumed while the scene has no camera, in world units.</summary>
     public const float FallbackHalfHeight = 5f;
 
     /// <summary>Where <paramref name="world"/> shows, in widget screen pixels (y down).</summary>
@@ -25,12 +16,13 @@ public static class WorldView
     {
         var screen = runtime.Widgets().ScreenSize;
         Vector3 viewport;
-        if (runtime.GetSystem<IWorldView>() is { } view)
+        if (Camera.Main(runtime) is { } camera)
         {
-            viewport = view.WorldToViewportPoint(new Vector3(world, 0f));
+            viewport = camera.WorldToViewportPoint(new Vector3(world, 0f));
         }
         else
         {
+            // No camera (a test scene, a menu): a view centred on the world origin.
             var halfWidth = FallbackHalfHeight * screen.X / screen.Y;
             viewport = new Vector3(0.5f + world.X / (2f * halfWidth), 0.5f + world.Y / (2f * FallbackHalfHeight), 0f);
         }

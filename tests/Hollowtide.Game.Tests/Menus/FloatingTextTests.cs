@@ -1,28 +1,39 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Tests.Menus;
 
-/// <summary>A view that shows <see cref="HalfHeight"/> units above and below <see cref="Centre"/>, over a 16:9 screen.</summary>
-internal sealed class MovableView : IWorldView
+/// <summary>The level's main camera, 10 units tall over a 16:9 screen, moved by the test.</summary>
+internal sealed class MovableView
 {
-    public Vector2 Centre;
-    public float HalfHeight = 5f;
-
-    public Vector3 WorldToViewportPoint(Vector3 world)
+    public MovableView(Runtime runtime)
     {
-        var halfWidth = HalfHeight * 16f / 9f;
-        return new Vector3(0.5f + (world.X - Centre.X) / (2f * halfWidth), 0.5f + (world.Y - Centre.Y) / (2f * HalfHeight), 0f);
+        var obj = runtime.CreateObject("Main Camera");
+        obj.Tag = Camera.MainTag;
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        Camera = obj.AddComponent<Camera>();
+        Camera.orthographicSize = 5f;
     }
 
-    /// <summary>The expected widget point (pixels of a 1280×720 screen, y down).</summary>
+    public Camera Camera { get; }
+
+    public Vector2 Centre
+    {
+        get => new(Camera.Transform.Position.X, Camera.Transform.Position.Y);
+        set => Camera.Transform.Position = new Vector3(value, -10f);
+    }
+
+    /// <summary>The expected widget point (pixels of a 1280×720 screen, y down), worked out by hand.</summary>
     public Vector2 Expected(Vector2 world)
     {
-        var v = WorldToViewportPoint(new Vector3(world, 0f));
-        return new Vector2(v.X * 1280f, (1f - v.Y) * 720f);
+        var halfWidth = 5f * 16f / 9f;
+        var vx = 0.5f + (world.X - Centre.X) / (2f * halfWidth);
+        var vy = 0.5f + (world.Y - Centre.Y) / 10f;
+        return new Vector2(vx * 1280f, (1f - vy) * 720f);
     }
 }
 
@@ -33,7 +44,7 @@ internal sealed class FloatingTextFixture
     public FloatingTextFixture(int poolSize = 3, bool withTemplate = true, bool pooled = true, params (GameObject Template, int Count)[] alsoPooled)
     {
         Game = new GameFixture();
-        Game.Runtime.AddSystem(View);
+        View = new MovableView(Game.Runtime);
         Template = BuildTemplate();
         var preload = pooled ? alsoPooled.Prepend((Template: Template, Count: poolSize)).ToArray() : alsoPooled;
         Game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = ([.. preload.Select(e => e.Template)], [.. preload.Select(e => e.Count)]));
@@ -49,7 +60,7 @@ internal sealed class FloatingTextFixture
 
     public GameFixture Game { get; }
 
-    public MovableView View { get; } = new();
+    public MovableView View { get; }
 
     public GameObject Template { get; }
 
@@ -162,6 +173,27 @@ public sealed class FloatingTextTests
         Assert.Equal("11", FloatingTextFixture.Label(text).text);
         Assert.Equal(0f, FloatingTextFixture.Rise(text));
         Assert.Equal(1f, FloatingTextFixture.Alpha(text));
+    }
+
+    [Fact]
+    public void Texts_shown_on_one_spot_fan_out_sideways_within_the_drift_while_each_stays_on_its_point()
+    {
+        var level = new FloatingTextFixture(poolSize: 8);
+        foreach (var copy in level.Copies)
+        {
+            copy.GetComponent<RiseAndFade>()!.driftX = 80f;
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            level.Manager.ShowText("7", new Vector2(1f, 1f), Vector2.Zero, s_red, -1);
+        }
+
+        level.Game.Step(59);
+        var sideways = level.Copies.Select(c => c.GetComponent<RiseAndFade>()!.target!.anchoredPosition.X).ToList();
+        Assert.All(sideways, x => Assert.InRange(x, -80f, 80f));
+        Assert.True(sideways.Max() - sideways.Min() > 40f, $"eight texts should spread out, got {string.Join(", ", sideways)}");
+        Assert.All(level.Copies, c => AssertNear(level.View.Expected(new Vector2(1f, 1f)), FloatingTextFixture.ScreenPoint(c)));
     }
 
     [Fact]

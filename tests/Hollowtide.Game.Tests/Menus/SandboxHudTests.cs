@@ -24,7 +24,7 @@ public sealed class SandboxHudTests
         rig.Step(3);
         Assert.Same(shown, hud.bulletText.text);
 
-        rig.Guns.NextGun();
+        rig.Input.PressButton("NextGun");
         GlobalValue.SavedCoins += 7;
         rig.Step();
         Assert.Equal(("127", "12/12", "ui/gun/pistol"), (hud.coinsText.text, hud.bulletText.text, hud.gunIcon.sprite));

@@ -28,7 +28,7 @@ public sealed class CoinItemTests
     {
         var (level, audio, template) = Level();
         var before = GlobalValue.SavedCoins;
-        var coin = SpawnSystemHelper.GetNextObject(template, new Vector2(2f, -1f))!.GetComponent<CoinItem>()!;
+        var coin = SpawnSystemHelper.GetNextObject(template, new Vector2(2f, -1f), true)!.GetComponent<CoinItem>()!;
         coin.Init(7);
 
         coin.Collect();
@@ -49,15 +49,15 @@ public sealed class CoinItemTests
     {
         var (level, _, template) = Level();
         var before = GlobalValue.SavedCoins;
-        var coin = SpawnSystemHelper.GetNextObject(template, Vector2.Zero)!.GetComponent<CoinItem>()!;
+        var coin = SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true)!.GetComponent<CoinItem>()!;
 
         coin.Collect();
         coin.Collect();
         Assert.Equal(before + 5, GlobalValue.SavedCoins);
 
         // Its next turn from the pool pays again, with the amount of that drop.
-        SpawnSystemHelper.GetNextObject(template, Vector2.Zero);
-        Assert.Same(coin.GameObject, SpawnSystemHelper.GetNextObject(template, Vector2.Zero));
+        SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true);
+        Assert.Same(coin.GameObject, SpawnSystemHelper.GetNextObject(template, Vector2.Zero, true));
         coin.Init(9);
         coin.Collect();
         Assert.Equal(before + 14, GlobalValue.SavedCoins);
@@ -152,63 +152,48 @@ public sealed class PlayerPickupTests
     }
 }
 
-/// <summary>Collects as the player does: the pickup on the other object when a trigger contact begins.</summary>
-public sealed class TouchCollector : Component, ITriggerHandler
-{
-    public int contacts;
-
-    public void OnTriggerEnter2D(Collider2D other)
-    {
-        contacts++;
-        other.GameObject.GetComponent<ICanCollect>()?.Collect();
-    }
-}
-
 public sealed class TriggerCollectionTests
 {
     [Fact]
-    public void A_body_with_two_colliders_walking_into_pickups_takes_each_once()
+    public void A_player_with_two_colliders_walking_into_pickups_takes_each_once()
     {
         var rig = PlayerRig.Create(PlayerRig.GunRecord("A", g => g.maxBullet = 200));
         rig.Gun.bullet = 0;
         rig.Player.currentHealth = 10f;
-        var game = rig.Game;
         var coinsBefore = GlobalValue.SavedCoins;
 
-        // A kinematic walker with a body box and a feet circle, both touching each pickup in the same step.
-        var walker = game.Runtime.CreateObject("Walker");
-        walker.Transform.Position = new Vector3(-3f, 0f, 0f);
-        walker.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.8f);
-        walker.AddComponent<CircleCollider2D>().radius = 0.4f;
-        var body = walker.AddComponent<Rigidbody2D>();
-        body.bodyType = RigidbodyType2D.Kinematic;
-        body.Velocity = new Vector2(4f, 0f);
-        var collector = walker.AddComponent<TouchCollector>();
+        // A body box and a feet circle of the same width: both touch each pickup in the same step.
+        var player = rig.Player.GameObject;
+        player.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        player.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.8f);
+        player.AddComponent<CircleCollider2D>().radius = 0.4f;
+        var start = player.Transform.Position;
 
-        ICanCollect[] pickups =
-        [
-            Pickup<CoinItem>(game, 0f, c => c.rewarded = 7),
-            Pickup<BulletPack>(game, 1f, b => b.amount = 30),
-            Pickup<HearthItem>(game, 2f, h => h.amount = 30),
-        ];
+        var coin = Pickup<CoinItem>(rig, start.X + 1f, start.Y, c => c.rewarded = 7);
+        var pack = Pickup<BulletPack>(rig, start.X + 1.6f, start.Y, b => b.amount = 30);
+        var heart = Pickup<HearthItem>(rig, start.X + 2.2f, start.Y, h => h.amount = 30);
 
-        rig.Seconds(2.0);
+        rig.Input.SetAxis("Horizontal", 1f);
+        rig.Seconds(1.5);
+        rig.Input.SetAxis("Horizontal", 0f);
+        rig.Seconds(0.2);
 
-        // A coin switched off by the first contact ends the second before it is heard; the removed
-        // pack and heart wait for the end of the frame, so each hears both.
-        Assert.Equal(5, collector.contacts);
+        Assert.True(player.Transform.Position.X > start.X + 2.6f, "the player should have walked past every pickup");
         Assert.Equal(coinsBefore + 7, GlobalValue.SavedCoins);
         Assert.Equal(30, rig.Gun.bullet);
         Assert.Equal(40f, rig.Player.currentHealth);
-        Assert.All(pickups, p => Assert.False(((Component)p).GameObject.ActiveInHierarchy && !((Component)p).GameObject.IsDestroyed));
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.True(pack.GameObject.IsDestroyed);
+        Assert.True(heart.GameObject.IsDestroyed);
     }
 
-    private static T Pickup<T>(GameFixture game, float x, Action<T> configure) where T : Component, new()
+    private static T Pickup<T>(PlayerRig rig, float x, float y, Action<T> configure) where T : Component, new()
     {
-        var pickup = game.Spawn(typeof(T).Name, configure);
-        pickup.Transform.Position = new Vector3(x, 0f, 0f);
+        var pickup = rig.Game.Spawn(typeof(T).Name, configure);
+        pickup.GameObject.Layer = Targets.PickupLayer;
+        pickup.Transform.Position = new Vector3(x, y, 0f);
         var trigger = pickup.GameObject.AddComponent<CircleCollider2D>();
-        trigger.radius = 0.3f;
+        trigger.radius = 0.25f;
         trigger.isTrigger = true;
         return pickup;
     }
