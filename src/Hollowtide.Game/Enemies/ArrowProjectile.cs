@@ -281,7 +281,7 @@ public sealed class ArrowProjectile : Projectile, ICanTakeDamage, IListener
         var p = Transform.Position;
         if (DestroyEffect is not null)
         {
-            SpawnSystemHelper.GetNextObject(DestroyEffect, new Vector2(p.X, p.Y));
+            SpawnSystemHelper.GetNextObject(DestroyEffect, new Vector2(p.X, p.Y), activateObject: true);
         }
 
         if (Explosion && ExplosionObj is not null)

@@ -221,12 +221,12 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
         if (hitFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(hitFX, hitPos + Scatter(randomHitPoint));
+            SpawnSystemHelper.GetNextObject(hitFX, hitPos + Scatter(randomHitPoint), activateObject: true);
         }
 
         if (bloodPuddleFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(bloodPuddleFX, new Vector2(position.X, position.Y) + Scatter(randomBloodPuddlePoint));
+            SpawnSystemHelper.GetNextObject(bloodPuddleFX, new Vector2(position.X, position.Y) + Scatter(randomBloodPuddlePoint), activateObject: true);
         }
 
         healthBar?.UpdateValue(HealthFraction);
@@ -301,7 +301,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
         if (enemyEffect == ENEMYEFFECT.FREEZE && dieFrozenFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(dieFrozenFX, hitPos);
+            SpawnSystemHelper.GetNextObject(dieFrozenFX, hitPos, activateObject: true);
         }
 
         if (enemyEffect == ENEMYEFFECT.EXPLOSION)
@@ -711,7 +711,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
             var placed = 0;
             do
             {
-                SpawnSystemHelper.GetNextObject(bloodPuddleFX, at + Scatter(randomBloodPuddlePoint * 2f));
+                SpawnSystemHelper.GetNextObject(bloodPuddleFX, at + Scatter(randomBloodPuddlePoint * 2f), activateObject: true);
                 placed++;
             }
             while (placed < Random.Range(2, 5));

@@ -156,20 +156,20 @@ public sealed class EnemyRangeAttack : Behaviour
         var direction = new Vector2(d, 0f);
         var hit = this.Physics().Raycast(muzzle, direction, RayLength, enemyLayer);
         var pointing = Angles.AboutZ(d > 0f ? 0f : 180f);
-        if (muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(muzzleTracerFX, muzzle) is { } tracer)
+        if (muzzleTracerFX is not null && SpawnSystemHelper.GetNextObject(muzzleTracerFX, muzzle, activateObject: true) is { } tracer)
         {
             tracer.Transform.Rotation = pointing;
         }
 
         // Placed, not parented: a pooled flash under an enemy that is later switched off would be lost to the pool.
-        if (muzzleFX is not null && SpawnSystemHelper.GetNextObject(muzzleFX, muzzle) is { } flash)
+        if (muzzleFX is not null && SpawnSystemHelper.GetNextObject(muzzleFX, muzzle, activateObject: true) is { } flash)
         {
             flash.Transform.Rotation = pointing;
         }
 
         if (shellFX is not null)
         {
-            SpawnSystemHelper.GetNextObject(shellFX, Point(shellPoint));
+            SpawnSystemHelper.GetNextObject(shellFX, Point(shellPoint), activateObject: true);
         }
 
         SoundManager.PlaySfx(soundShoot, soundShootVolume);

@@ -444,7 +444,7 @@ public sealed class SmartEnemyGrounded : Enemy
 
             // Behind the body, where it fell.
             var at = new Vector2(p.X + (isFacingRight() ? -0.5f : 0.5f), p.Y + 0.5f);
-            SpawnSystemHelper.GetNextObject(disableFX, at);
+            SpawnSystemHelper.GetNextObject(disableFX, at, activateObject: true);
         }
 
         GameObject.SetActive(false);

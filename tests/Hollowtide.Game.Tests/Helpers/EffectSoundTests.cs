@@ -21,7 +21,7 @@ public sealed class EffectSoundTests
 
         for (var i = 1; i <= 3; i++)
         {
-            SpawnSystemHelper.GetNextObject(effect)!.SetActive(true);
+            SpawnSystemHelper.GetNextObject(effect, activateObject: true);
             game.Step();
             Assert.Equal(i, Bangs());
             foreach (var copy in game.Runtime.FindObjectsOfType<EffectSound>())
