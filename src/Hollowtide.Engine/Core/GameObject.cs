@@ -285,9 +285,12 @@ public sealed class GameObject
     internal void SetHierarchyFlag(bool active)
     {
         _activeInHierarchy = active && _activeSelf;
-        foreach (var child in Transform.Children)
+
+        // By index: a foreach over the read-only list would box its enumerator at every pooled activation.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.GameObject.SetHierarchyFlag(_activeInHierarchy);
+            children[i].GameObject.SetHierarchyFlag(_activeInHierarchy);
         }
     }
 
