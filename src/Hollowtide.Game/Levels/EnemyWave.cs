@@ -1,0 +1,10 @@
+namespace Hollowtide.Game.Levels;
+
+/// <summary>One wave: a delay, then its spawn entries in order.</summary>
+public sealed class EnemyWave
+{
+    /// <summary>Seconds between the start of the wave and its first entry.</summary>
+    public float wait = 3f;
+
+    public EnemySpawn[] enemySpawns = [];
+}
