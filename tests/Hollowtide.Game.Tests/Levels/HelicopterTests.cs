@@ -1,0 +1,200 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Physics;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
+using Hollowtide.Game.Player;
+using Hollowtide.Game.Tests.Player;
+
+namespace Hollowtide.Game.Tests.Levels;
+
+public sealed class HelicopterTests
+{
+    private const string NothingFired = "no rocket template is set; nothing fired.";
+
+    private sealed record Pad(PlayerRig Rig, HellicopterFinishPoint Helicopter, Collider2D PlayerBody)
+    {
+        public GameFixture Game => Rig.Game;
+
+        public int Rockets => Game.LogLines.Warnings.Count(w => w.EndsWith(NothingFired, StringComparison.Ordinal));
+
+        public void PlayerArrives() => Helicopter.OnTriggerEnter2D(PlayerBody);
+
+        /// <summary>Seconds until the level is won, stepping frame by frame; infinity if not within the limit.</summary>
+        public double SecondsToVictory(double limit = 10)
+        {
+            var listener = Game.Runtime.FindObjectsOfType<VictoryProbe>().Single();
+            var start = Game.Runtime.Time.Time;
+            while (!listener.won && Game.Runtime.Time.Time - start < limit)
+            {
+                Game.Step();
+            }
+
+            return listener.won ? Game.Runtime.Time.Time - start : double.PositiveInfinity;
+        }
+    }
+
+    /// <summary>A playing level with the player at x 0, a rocket manager without rockets (each strike logs) and the helicopter at x 10.</summary>
+    private static Pad Open()
+    {
+        var rig = PlayerRig.Create();
+        var game = rig.Game;
+        game.Spawn<RocketManager>("Rockets");
+        game.Spawn<VictoryProbe>("Victory");
+        rig.Manager.AddListener(game.Runtime.FindObjectsOfType<VictoryProbe>().Single());
+        var sign = game.Runtime.CreateObject("Sign");
+        var helicopter = game.Spawn<HellicopterFinishPoint>("Helicopter", h =>
+        {
+            h.sign = sign;
+            h.Transform.Position = new Vector3(10f, 0f, 0f);
+            var area = h.GameObject.AddComponent<BoxCollider2D>();
+            area.isTrigger = true;
+            h.reachArea = area;
+        });
+        var body = rig.Player.GetComponent<Collider2D>() ?? rig.Player.GameObject.AddComponent<BoxCollider2D>();
+        rig.Step();
+        return new Pad(rig, helicopter, body);
+    }
+
+    [Theory]
+    [InlineData(8f, true, 0.8f)]
+    [InlineData(8.5f, true, 0.3f)]
+    [InlineData(15f, true, 0.3f)]
+    [InlineData(15.5f, true, 0f)]
+    [InlineData(2f, false, 0f)]
+    public void RotorVolumeFollowsTheDistance(float distance, bool soundOn, float volume) =>
+        Assert.Equal(volume, HellicopterFinishPoint.RotorVolume(distance, soundOn));
+
+    [Theory]
+    [InlineData(true, 20f, 2f, 4f, false, true)]
+    [InlineData(true, 20f, 2f, 16f, false, false)]
+    [InlineData(true, -10f, 2f, 4f, true, false)]
+    [InlineData(false, 20f, 2f, 4f, false, false)]
+    public void PointersShowTheWayToAFarHelicopter(bool showing, float heliX, float playerX, float cameraX, bool left, bool right) =>
+        Assert.Equal((left, right), HelicopterUI.Pointers(showing, heliX, playerX, cameraX));
+
+    [Fact]
+    public void TheSalvoIsThreeStrikesTwoTenthsApartAndFiresOnce()
+    {
+        var pad = Open();
+        pad.Helicopter.Hide();
+        Assert.False(pad.Helicopter.reachArea!.Enabled);
+        pad.Helicopter.Show();
+        pad.Helicopter.Show();
+        Assert.True(pad.Helicopter.reachArea.Enabled);
+        Assert.Equal(1, pad.Rockets);
+        pad.Rig.Seconds(0.15);
+        Assert.Equal(1, pad.Rockets);
+        pad.Rig.Seconds(0.1);
+        Assert.Equal(2, pad.Rockets);
+        pad.Rig.Seconds(0.2);
+        Assert.Equal(3, pad.Rockets);
+
+        pad.Helicopter.Hide();
+        pad.Helicopter.Show();
+        pad.PlayerArrives();
+        pad.Rig.Seconds(1);
+        Assert.Equal(3, pad.Rockets);
+    }
+
+    [Fact]
+    public void WithoutAFollowerTheLevelIsWonTwoSecondsAfterTheArrival()
+    {
+        var pad = Open();
+        pad.PlayerArrives();
+
+        Assert.Equal(GameState.Success, pad.Rig.Manager.State);
+        Assert.False(pad.Rig.Player.GameObject.ActiveSelf);
+        Assert.Equal(2.0, pad.SecondsToVictory(), 1);
+        Assert.Equal(3, pad.Rockets);
+    }
+
+    [Fact]
+    public void AFollowerBoardsFirstAndTheWinComesTwoSecondsLater()
+    {
+        var pad = Open();
+        var follower = pad.Game.Spawn<BabeFollower>("Follower", f => f.Transform.Position = new Vector3(10f, 9.5f, 0f));
+        pad.Rig.Step();
+
+        // Touching the area before the player arrives takes nobody aboard.
+        pad.Helicopter.OnTriggerEnter2D(follower.GameObject.AddComponent<BoxCollider2D>());
+        Assert.True(follower.GameObject.ActiveSelf);
+
+        follower.Transform.Position = new Vector3(10f, 9.5f, 0f);
+        pad.PlayerArrives();
+
+        // Ten units at ten a second, then two seconds of flight.
+        Assert.InRange(pad.SecondsToVictory(), 2.8, 3.1);
+        Assert.False(follower.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFollowerTouchingTheAreaDuringTheExtractionGoesAboardAtOnce()
+    {
+        var pad = Open();
+        var follower = pad.Game.Spawn<BabeFollower>("Follower", f => (f.Transform.Position, f.moveSpeed) = (new Vector3(-30f, 0f, 0f), 1f));
+        var body = follower.GameObject.AddComponent<BoxCollider2D>();
+        pad.PlayerArrives();
+        pad.Rig.Seconds(0.5);
+        pad.Helicopter.OnTriggerEnter2D(body);
+
+        Assert.False(follower.GameObject.ActiveSelf);
+        Assert.InRange(pad.SecondsToVictory(), 1.9, 2.1);
+    }
+
+    [Theory]
+    [InlineData(2.4f, false)]
+    [InlineData(2.6f, true)]
+    public void AFollowerSetsOffOnlyPastHalfAUnitBeyondItsStopDistance(float distance, bool moves)
+    {
+        var rig = PlayerRig.Create();
+        var player = rig.Player.Transform.Position;
+        var follower = rig.Game.Spawn<BabeFollower>("Follower", f => (f.Transform.Position, f.moveSpeed) = (player + new Vector3(distance, 0f, 0f), 1f));
+        rig.Step(2);
+        Assert.Equal(moves, follower.isMoving);
+        if (moves)
+        {
+            rig.Seconds(1);
+            Assert.False(follower.isMoving);
+            Assert.InRange(follower.Transform.Position.X - player.X, 1.95f, 2f);
+            Assert.False(follower.isFacingRight);
+        }
+    }
+}
+
+/// <summary>Notes the level's success.</summary>
+public sealed class VictoryProbe : Behaviour, IListener
+{
+    [RuntimeState]
+    public bool won;
+
+    public void ISuccess() => won = true;
+
+    public void IPlay()
+    {
+    }
+
+    public void IPause()
+    {
+    }
+
+    public void IUnPause()
+    {
+    }
+
+    public void IGameOver()
+    {
+    }
+
+    public void IOnRespawn()
+    {
+    }
+
+    public void IOnStopMovingOn()
+    {
+    }
+
+    public void IOnStopMovingOff()
+    {
+    }
+}
