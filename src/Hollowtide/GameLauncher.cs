@@ -8,6 +8,8 @@ using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide;
 
@@ -16,6 +18,9 @@ public static class GameLauncher
 {
     /// <summary>The frame time of headless runs: one frame of a 60 Hz display.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>The scene every level is played in.</summary>
+    public const string LevelScene = "Playing";
 
     public static int Run(LaunchOptions options)
     {
@@ -151,6 +156,12 @@ public static class GameLauncher
             GameRun.Of(Runtime).DeveloperMode = _options.Dev;
             var buildOrder = Runtime.Scenes.Source.BuildOrder;
             var sceneName = _options.Scene ?? (buildOrder.Count > 0 ? buildOrder[0] : null);
+            if (_options.Level is { } level)
+            {
+                sceneName = _options.Scene ?? LevelScene;
+                StartAsFromTheMap(level);
+            }
+
             if (sceneName is null || !Runtime.Scenes.LoadSceneNow(sceneName))
             {
                 log.Error($"Cannot start: scene '{sceneName ?? "(none)"}' is not part of the game");
@@ -158,6 +169,25 @@ public static class GameLauncher
             }
 
             return true;
+        }
+
+        /// <summary>What the start scene and a level button leave behind: the game-mode object and the level's number.</summary>
+        private void StartAsFromTheMap(int level)
+        {
+            GameRun.Enter(Runtime);
+            var mode = Runtime.CreateObject("GameMode").AddComponent<GameMode>();
+            mode.showInfor = false;
+            GlobalValue.levelPlaying = level;
+
+            // The gun chooser has not run on a fresh save: each empty slot takes its first gun owned from the start.
+            var guns = Runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
+            foreach (var gun in guns)
+            {
+                if (gun is { unlockDefault: true } && string.IsNullOrEmpty(Runtime.SavedValues.GetString(SavedKeys.PickedGun(gun.gunType), "")))
+                {
+                    GlobalValue.pickGun(gun.gunType, gun.gunID);
+                }
+            }
         }
 
         public void WriteReport(string? path, string outcome)

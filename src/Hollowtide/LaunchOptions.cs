@@ -26,4 +26,10 @@ public sealed record LaunchOptions
 
     /// <summary>Developer mode: the developer keys that reload levels, erase saved values and grant coins work.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>Open the level scene on this level, as the world map would.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A bot plays through the virtual input.</summary>
+    public bool Autoplay { get; init; }
 }

@@ -19,11 +19,13 @@ public static class Program
         var frames = new Option<int>("--frames") { Description = "Frames to draw before the screenshot (default 60).", HelpName = "N", DefaultValueFactory = _ => 60 };
         var content = new Option<string?>("--content") { Description = "Read content from this folder instead of the content/ folder found beside the game.", HelpName = "DIR" };
 
+        var level = new Option<int?>("--level") { Description = "Open the level scene on level N, as if N were chosen on the world map.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play the level through the on-screen controls." };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay,
         };
 
         root.SetAction(parsed =>
@@ -41,11 +43,19 @@ public static class Program
                 ScreenshotPath = parsed.GetValue(screenshot),
                 ScreenshotFrames = parsed.GetValue(frames),
                 Dev = parsed.GetValue(dev),
+                Level = parsed.GetValue(level),
+                Autoplay = parsed.GetValue(autoplay),
             };
 
             if (options.MaxSeconds is < 0)
             {
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"--max-seconds must not be negative (got {options.MaxSeconds})"));
+                return 2;
+            }
+
+            if (options.Level is < 1)
+            {
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"--level must be 1 or more (got {options.Level})"));
                 return 2;
             }
 
