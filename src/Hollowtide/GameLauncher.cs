@@ -8,6 +8,7 @@ using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 
@@ -151,6 +152,10 @@ public static class GameLauncher
             }
 
             GameContent.Load(Runtime, contentRoot, paintArt);
+            if (_options.Autoplay)
+            {
+                AutoplayBot.Install(Runtime);
+            }
 
             // Before the first scene wakes, so its settings object takes the switch up.
             GameRun.Of(Runtime).DeveloperMode = _options.Dev;
@@ -197,9 +202,20 @@ public static class GameLauncher
                 return;
             }
 
+            var game = GameManager.Instance;
+            var inLevel = LevelWave.Instance is not null;
             var report = new RunReport
             {
-                Outcome = outcome,
+                Outcome = game?.State switch
+                {
+                    GameState.Success => "Success",
+                    GameState.GameOver => "GameOver",
+                    _ => outcome,
+                },
+                Level = inLevel ? GlobalValue.levelPlaying : 0,
+                Kills = LevelEnemyManager.Instance?.Kills ?? 0,
+                Coins = GlobalValue.SavedCoins,
+                PlayerHealth = Math.Round(game?.Player?.currentHealth ?? 0f, 2),
                 Frames = Runtime.Time.FrameCount,
                 GameSeconds = Math.Round(Runtime.Time.Time, 3),
                 ActiveScene = Runtime.Scenes.ActiveScene.Name,

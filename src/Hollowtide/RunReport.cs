@@ -6,8 +6,19 @@ namespace Hollowtide;
 /// <summary>The JSON summary of a run written by <c>--report FILE</c>.</summary>
 public sealed class RunReport
 {
-    /// <summary>"Running" when the time limit stopped the run, "Quit" when the game quit.</summary>
+    /// <summary>"Success" or "GameOver" once a level has ended; otherwise "Running" when the time limit stopped the run, "Quit" when the game quit.</summary>
     public string Outcome { get; set; } = "Running";
+
+    /// <summary>The level played; 0 outside the level scene.</summary>
+    public int Level { get; set; }
+
+    /// <summary>Enemies killed in the level.</summary>
+    public int Kills { get; set; }
+
+    public int Coins { get; set; }
+
+    /// <summary>The player's health left; 0 without a player.</summary>
+    public double PlayerHealth { get; set; }
 
     public long Frames { get; set; }
 

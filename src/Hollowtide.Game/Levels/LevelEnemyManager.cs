@@ -62,6 +62,24 @@ public sealed class LevelEnemyManager : Behaviour, IListener
     /// <summary>The release routine of the current wave; the caller starts it on this manager.</summary>
     public IEnumerator SpawnEnemyCo() => Release(enemyWave ?? new EnemyWave());
 
+    /// <summary>Enemies made here that have died.</summary>
+    public int Kills
+    {
+        get
+        {
+            var kills = 0;
+            foreach (var enemy in listEnemySpawned)
+            {
+                if (enemy.IsDestroyed || enemy.GetComponent<Enemy>() is { enemyState: ENEMYSTATE.DEATH })
+                {
+                    kills++;
+                }
+            }
+
+            return kills;
+        }
+    }
+
     /// <summary>Whether any enemy made here still exists and is active in the scene.</summary>
     public bool isEnemyAlive()
     {
