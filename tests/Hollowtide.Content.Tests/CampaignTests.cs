@@ -64,6 +64,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     public void TheBotWinsTheLevel(int level)
     {
         var run = new Run(level, bot: true);
@@ -75,6 +76,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(1)]
+    [InlineData(2)]
     public void APlayerWhoGivesNoInputDoesNotWin(int level)
     {
         var run = new Run(level, bot: false);
