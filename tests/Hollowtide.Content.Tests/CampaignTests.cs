@@ -65,6 +65,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void TheBotWinsTheLevel(int level)
     {
         var run = new Run(level, bot: true);
@@ -77,6 +78,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void APlayerWhoGivesNoInputDoesNotWin(int level)
     {
         var run = new Run(level, bot: false);
