@@ -66,6 +66,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void TheBotWinsTheLevel(int level)
     {
         var run = new Run(level, bot: true);
@@ -79,6 +80,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
     public void APlayerWhoGivesNoInputDoesNotWin(int level)
     {
         var run = new Run(level, bot: false);
