@@ -67,6 +67,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void TheBotWinsTheLevel(int level)
     {
         var run = new Run(level, bot: true);
@@ -81,6 +82,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     public void APlayerWhoGivesNoInputDoesNotWin(int level)
     {
         var run = new Run(level, bot: false);
