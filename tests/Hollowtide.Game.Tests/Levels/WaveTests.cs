@@ -4,6 +4,7 @@ using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
+using Hollowtide.Game.Tests.Enemies;
 
 namespace Hollowtide.Game.Tests.Levels;
 
@@ -181,6 +182,33 @@ public sealed class WaveTests
         level.Seconds(0.7f);
         Assert.Equal(-5f, level.Follow.Min.X);
         Assert.False(level.Waves.isEnemyAlive());
+    }
+
+    [Fact]
+    public void ARisingEnemyShowsOneSecondAfterItsDustInTheMiddleOfTheView()
+    {
+        var level = Open();
+        var dust = GameFixture.Template<Flash>("Dust");
+        level.Game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = ([dust], [2]));
+        level.Game.Step();
+        var preloaded = level.Game.Runtime.FindObjectsOfType<Flash>(includeInactive: true).Sum(f => f.enables);
+        level.Waves.dunGround = dust;
+        var riser = EnemyTemplate();
+        riser.AddComponent(new WaveProbe());
+        level.Waves.BeginWave(new EnemyWave { wait = 0f, enemySpawns = [new EnemySpawn { spawnPos = SpawnPos.Middle, wait = 0f, numberEnemy = 1, enemy = [riser] }] });
+
+        level.Seconds(0.1f);
+        var flashes = level.Game.Runtime.FindObjectsOfType<Flash>(includeInactive: true);
+        Assert.Equal(preloaded + 1, flashes.Sum(f => f.enables));
+        var copy = level.Game.Runtime.FindObjectsOfType<WaveProbe>(includeInactive: true).Single().GameObject;
+        Assert.False(copy.ActiveSelf);
+        Assert.InRange(copy.Transform.Position.X, CameraX - (0.8f * HalfWidth) - 0.001f, CameraX + (0.8f * HalfWidth) + 0.001f);
+
+        level.Seconds(0.86f);
+        Assert.False(copy.ActiveSelf);
+        level.Seconds(0.1f);
+        Assert.True(copy.ActiveSelf);
+        Assert.Single(level.Waves.listEnemySpawned);
     }
 
     [Fact]
