@@ -125,7 +125,9 @@ public sealed class WeaponsContentTests
         Assert.InRange(landing.Y, -3.3f, -1.1f);
         Assert.True(rocket.body!.Position.Y > landing.Y + 10f);
 
-        level.Host.RunGameSeconds(1);
+        level.Host.RunGameSeconds(1.3);
+        Assert.False(rocket.IsDestroyed);
+        level.Host.RunGameSeconds(0.2);
         Assert.True(rocket.IsDestroyed);
         Assert.Equal(850, far.currentHealth);
         level.Host.RunGameSeconds(1);
@@ -205,7 +207,7 @@ public sealed class WeaponsContentTests
         foreach (var (name, template) in templates)
         {
             var animator = template.GetComponent<Animator>();
-            if (animator?.controller is not { } controller || controller.Name is not ("barrel" or "affect_zone" or "blast" or "bolt" or "strike_mark"))
+            if (animator?.controller is not { } controller || controller.Name is not ("barrel" or "affect_zone" or "blast" or "bolt" or "strike_mark" or "reward_burst"))
             {
                 continue;
             }
@@ -218,6 +220,6 @@ public sealed class WeaponsContentTests
         }
 
         Assert.Empty(faults);
-        Assert.Equal(5, checkedControllers.Count);
+        Assert.Equal(6, checkedControllers.Count);
     }
 }
