@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
@@ -15,11 +16,12 @@ namespace Hollowtide.Content.Tests;
 public sealed class SandboxSceneTests
 {
     [Fact]
-    public void Walking_right_collects_the_coins_and_firing_shows_damage_on_the_first_dummy()
+    public void Walking_right_collects_the_coins_with_their_sound_and_firing_shows_damage_on_the_first_dummy()
     {
         var runtime = new Runtime();
         var log = new CaptureLogSink();
         runtime.Log.AddSink(log);
+        var audio = AudioSystem.Install(runtime).Recording!;
         var content = GameContent.Load(runtime, ContentPaths.Find()!);
         Assert.True(content.Errors.Count == 0, content.Errors.ToString());
         GameRun.Enter(runtime);
@@ -37,6 +39,7 @@ public sealed class SandboxSceneTests
         input.SetAxis("Horizontal", 0f);
         host.RunGameSeconds(0.2);
         Assert.Equal(coins + 15, GlobalValue.SavedCoins);
+        Assert.Equal(3, audio.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == "coin"));
 
         input.HoldButton("Shoot");
         host.RunGameSeconds(1.5);

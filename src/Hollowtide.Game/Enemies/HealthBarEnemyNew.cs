@@ -97,7 +97,12 @@ public sealed class HealthBarEnemyNew : Behaviour, IHealthBar
     {
         if (target is { GameObject.IsDestroyed: false } t)
         {
-            Transform.Position = t.Position + offset;
+            // Written only when it moved, so a bar over a standing owner leaves its transform alone.
+            var wanted = t.Position + offset;
+            if (Transform.Position != wanted)
+            {
+                Transform.Position = wanted;
+            }
         }
     }
 

@@ -6,8 +6,10 @@ namespace Hollowtide.Game.Menus;
 
 /// <summary>
 /// The floating text's own animation: each time its object is switched on, <see cref="target"/> rises
-/// <see cref="riseDistance"/> canvas units with an easing-out, the group fades over the last part of
-/// <see cref="duration"/>, and then the object switches itself off, back to the pool. Runs in game time.
+/// <see cref="riseDistance"/> canvas units with an easing-out, drifting sideways by a random part of
+/// <see cref="driftX"/> so that quick hits on one spot fan out instead of piling up; the group fades over
+/// the last part of <see cref="duration"/>, and then the object switches itself off, back to the pool.
+/// Runs in game time.
 /// </summary>
 public sealed class RiseAndFade : Behaviour
 {
@@ -20,6 +22,9 @@ public sealed class RiseAndFade : Behaviour
     /// <summary>Canvas units risen over the whole life.</summary>
     public float riseDistance = 70f;
 
+    /// <summary>Most canvas units the text drifts to either side over its life; 0 rises straight up.</summary>
+    public float driftX;
+
     /// <summary>Seconds from showing to returning to the pool.</summary>
     public float duration = 1f;
 
@@ -29,6 +34,7 @@ public sealed class RiseAndFade : Behaviour
     private Vector2 _rest;
     private bool _restKnown;
     private float _age;
+    private float _drift;
 
     /// <summary>Seconds since the object was last switched on.</summary>
     public float Age => _age;
@@ -42,6 +48,7 @@ public sealed class RiseAndFade : Behaviour
         }
 
         _age = 0f;
+        _drift = driftX > 0f ? Random.Range(-driftX, driftX) : 0f;
         Apply(0f);
     }
 
@@ -66,7 +73,7 @@ public sealed class RiseAndFade : Behaviour
         {
             // Widget y runs down the screen: rising is a smaller y.
             var eased = 1f - (1f - t) * (1f - t);
-            target.anchoredPosition = _rest - new Vector2(0f, riseDistance * eased);
+            target.anchoredPosition = _rest + new Vector2(_drift * eased, -riseDistance * eased);
         }
 
         if (group is not null)

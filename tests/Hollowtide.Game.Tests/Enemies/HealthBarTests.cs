@@ -14,9 +14,9 @@ public sealed class HealthBarTests
     // Frames of 1/32 s add up exactly: the second of showing is 32 frames, the fade 16.
     private const float Frame = 1f / 32f;
 
-    private static (GameFixture Game, HealthBarEnemyNew Bar, Transform Owner) Bar()
+    /// <summary>A bar template as the content's: background, and a fill under the marker at the left end.</summary>
+    internal static GameObject Template()
     {
-        var game = new GameFixture(Frame);
         var template = new GameObject("HealthBar");
         var back = new GameObject("Back");
         back.AddComponent(new SpriteRenderer { color = s_backColor });
@@ -32,6 +32,13 @@ public sealed class HealthBarTests
             backgroundImage = back.GetComponent<SpriteRenderer>(),
             barImage = fill.GetComponent<SpriteRenderer>(),
         });
+        return template;
+    }
+
+    private static (GameFixture Game, HealthBarEnemyNew Bar, Transform Owner) Bar()
+    {
+        var game = new GameFixture(Frame);
+        var template = Template();
         var owner = game.Runtime.CreateObject("Owner").Transform;
         owner.Position = new Vector3(2f, -1f, 0f);
         var bar = game.Runtime.Instantiate(template).GetComponent<HealthBarEnemyNew>()!;

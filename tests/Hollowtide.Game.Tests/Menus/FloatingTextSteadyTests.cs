@@ -2,15 +2,17 @@ using System.Numerics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Tests.Enemies;
 
 namespace Hollowtide.Game.Tests.Menus;
 
 public sealed class FloatingTextSteadyTests
 {
     [Fact]
-    public void Texts_shown_rising_and_following_with_counters_and_a_rocking_dummy_allocate_nothing_per_frame()
+    public void Texts_shown_rising_and_following_with_counters_a_rocking_dummy_and_its_bar_allocate_nothing_per_frame()
     {
         var level = new FloatingTextFixture(poolSize: 4);
+        level.Game.Runtime.Resources.Add("HealthBar", HealthBarTests.Template());
         var hud = level.Game.Spawn<SandboxHud>("Hud", h => (h.coinsText, h.bulletText, h.gunIcon) = (new Label(), new Label(), new Image()));
         var dummyObject = level.Game.Runtime.CreateObject("Dummy");
         var body = level.Game.Runtime.CreateObject("Body", dummyObject.Transform).Transform;
@@ -43,5 +45,6 @@ public sealed class FloatingTextSteadyTests
 
         Assert.Equal(0, least);
         Assert.NotNull(hud.coinsText!.text);
+        Assert.True(((HealthBarEnemyNew)dummy.HealthBar!).IsShowing);
     }
 }

@@ -176,6 +176,27 @@ public sealed class FloatingTextTests
     }
 
     [Fact]
+    public void Texts_shown_on_one_spot_fan_out_sideways_within_the_drift_while_each_stays_on_its_point()
+    {
+        var level = new FloatingTextFixture(poolSize: 8);
+        foreach (var copy in level.Copies)
+        {
+            copy.GetComponent<RiseAndFade>()!.driftX = 80f;
+        }
+
+        for (var i = 0; i < 8; i++)
+        {
+            level.Manager.ShowText("7", new Vector2(1f, 1f), Vector2.Zero, s_red, -1);
+        }
+
+        level.Game.Step(59);
+        var sideways = level.Copies.Select(c => c.GetComponent<RiseAndFade>()!.target!.anchoredPosition.X).ToList();
+        Assert.All(sideways, x => Assert.InRange(x, -80f, 80f));
+        Assert.True(sideways.Max() - sideways.Min() > 40f, $"eight texts should spread out, got {string.Join(", ", sideways)}");
+        Assert.All(level.Copies, c => AssertNear(level.View.Expected(new Vector2(1f, 1f)), FloatingTextFixture.ScreenPoint(c)));
+    }
+
+    [Fact]
     public void A_copy_handed_out_again_while_still_showing_starts_its_rise_over()
     {
         var level = new FloatingTextFixture(poolSize: 1);
