@@ -16,6 +16,9 @@ public sealed class EnemyThrowAttack : Behaviour
     /// <summary>The throw angle when facing left, whatever <see cref="angleThrow"/> says.</summary>
     public const float LeftThrowAngle = 135f;
 
+    /// <summary>Seconds after a throw before its copy is removed, at the least; longer-lived projectiles get their life on top.</summary>
+    public const float MinimumLifetime = 5f;
+
     /// <summary>Throw angle in degrees when facing right.</summary>
     public float angleThrow = 60f;
 
@@ -89,13 +92,21 @@ public sealed class EnemyThrowAttack : Behaviour
 
         var from = (throwPosition is { GameObject.IsDestroyed: false } ? throwPosition : Transform).Position;
         var copy = Instantiate(_Grenade, from, Quaternion.Identity);
+        var lifetime = MinimumLifetime;
         if (copy.GetComponent<Projectile>() is { } projectile)
         {
             projectile.NewDamage = damage;
 
             // Its hits name the thrower, and it passes through the thrower's own body.
             projectile.Owner = GameObject;
+            if (projectile is SimpleProjectile simple)
+            {
+                lifetime = MathF.Max(lifetime, simple.timeToLive + MinimumLifetime);
+            }
         }
+
+        // Each throw is a new copy that only switches itself off when it ends; it is removed well after.
+        Destroy(copy, lifetime);
 
         copy.Transform.Rotation = Angles.AboutZ(isFacingRight ? angleThrow : LeftThrowAngle);
         if (copy.GetComponent<Rigidbody2D>() is { } body)

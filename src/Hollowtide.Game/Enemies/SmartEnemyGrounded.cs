@@ -14,8 +14,9 @@ namespace Hollowtide.Game.Enemies;
 /// <summary>
 /// The walking enemy: it crosses the ground band straight toward the player, notices the player with its
 /// <see cref="CheckTargetHelper"/>, attacks with the attack component its <see cref="Enemy.attackType"/> names
-/// (and summons, when it carries <see cref="EnemyCallMinion"/>), reacts to hits, can be stunned, and
-/// removes its body after the "Die" clip plus 2 s.
+/// (a thrower that can also strike strikes when the player is in its reach), summons when it carries
+/// <see cref="EnemyCallMinion"/>, reacts to hits, can be stunned, and removes its body after the "Die" clip
+/// plus 2 s.
 /// </summary>
 /// <remarks>
 /// Its frame: the enemy's own step (burn, shock, bar), the animation parameters, detection while walking;
@@ -338,7 +339,16 @@ public sealed class SmartEnemyGrounded : Enemy
                 DecideShot();
                 break;
             case ATTACKTYPE.THROW:
-                DecideThrow();
+                // Up close a thrower that can also strike does so: its lob would fly over the player's head.
+                if (meleeAttack is { } melee && melee.CheckPlayer(isFacingRight()))
+                {
+                    DecideMelee();
+                }
+                else
+                {
+                    DecideThrow();
+                }
+
                 break;
         }
     }

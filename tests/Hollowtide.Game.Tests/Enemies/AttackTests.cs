@@ -354,6 +354,38 @@ public sealed class WalkerAttackTests
     }
 
     [Fact]
+    public void A_thrower_that_can_also_strike_strikes_when_the_player_is_in_its_reach()
+    {
+        var level = new EnemyLevel();
+        var acid = GameFixture.Template<SimpleProjectile>("Acid");
+        var walker = level.Walker(new Vector2(1f, 0f), w => w.attackType = ATTACKTYPE.THROW, facingRight: false, parts: obj =>
+            obj.AddComponent(new EnemyThrowAttack { _Grenade = acid, targetPlayer = LayerMask.Of(EnemyLevel.PlayerLayer), radiusDetectPlayer = 6f, throwRate = 0.1f }));
+
+        level.Seconds(1.5);
+
+        Assert.Empty(level.Runtime.FindObjectsOfType<SimpleProjectile>());
+        Assert.InRange(level.Player!.currentHealth, 56f, 82f);
+        Assert.Equal(ENEMYSTATE.ATTACK, walker.enemyState);
+    }
+
+    [Fact]
+    public void A_thrown_copy_is_removed_a_while_after_its_life()
+    {
+        var level = new EnemyLevel(withPlayer: false);
+        var acid = GameFixture.Template<SimpleProjectile>("Acid", p => p.timeToLive = 1f);
+        var thrower = level.Runtime.CreateObject("Spitter").AddComponent<EnemyThrowAttack>();
+        thrower._Grenade = acid;
+        level.Step();
+
+        var copy = thrower.Throw(true)!;
+        level.Seconds(1.1);
+        Assert.False(copy.ActiveSelf);
+        Assert.False(copy.IsDestroyed);
+        level.Seconds(EnemyThrowAttack.MinimumLifetime);
+        Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
     public void A_summoner_calls_a_minion_through_its_clip_and_decides_again_when_the_clip_allows()
     {
         var level = new EnemyLevel();
