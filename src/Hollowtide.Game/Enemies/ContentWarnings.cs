@@ -1,0 +1,27 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Enemies;
+
+/// <summary>
+/// Warnings about the same missing piece of content (the "HealthBar" template, say) said once per game,
+/// not once for every enemy of a wave.
+/// </summary>
+internal sealed class ContentWarnings : IFrameSystem
+{
+    private readonly HashSet<string> _said = new(StringComparer.Ordinal);
+
+    public static void Once(Runtime runtime, string key, string message)
+    {
+        var warnings = runtime.GetSystem<ContentWarnings>();
+        if (warnings is null)
+        {
+            warnings = new ContentWarnings();
+            runtime.AddSystem(warnings);
+        }
+
+        if (warnings._said.Add(key))
+        {
+            runtime.Log.Warning(message);
+        }
+    }
+}

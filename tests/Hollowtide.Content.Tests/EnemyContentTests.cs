@@ -1,0 +1,154 @@
+using System.Numerics;
+using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Diagnostics;
+using Hollowtide.Engine.Hosting;
+using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
+using Hollowtide.Game;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Content.Tests;
+
+/// <summary>The shipped enemies: seven kinds that differ, drawn with their rigs, and each able to fight.</summary>
+public sealed class EnemyContentTests
+{
+    public static readonly TheoryData<string, string> Kinds = new()
+    {
+        { "Walker", "zombie" },
+        { "Runner", "runner" },
+        { "Brute", "brute" },
+        { "Burrower", "burrower" },
+        { "Exploder", "exploder" },
+        { "Spitter", "spitter" },
+        { "Summoner", "summoner" },
+    };
+
+    private static readonly string[] s_pooledEffects =
+        ["HitSpark", "BloodPuddle", "CorpseDust", "FrozenShatter", "Gibs1", "Gibs2", "Gibs3", "AcidSplash"];
+
+    private static (Runtime Runtime, CaptureLogSink Log) Load()
+    {
+        var runtime = new Runtime();
+        var log = new CaptureLogSink();
+        runtime.Log.AddSink(log);
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        return (runtime, log);
+    }
+
+    private static SmartEnemyGrounded Template(Runtime runtime, string kind) =>
+        runtime.Resources.Load<GameObject>("Enemies/" + kind)?.GetComponent<SmartEnemyGrounded>() ?? throw new Xunit.Sdk.XunitException($"no enemy template {kind}");
+
+    [Fact]
+    public void Seven_kinds_that_play_differently()
+    {
+        var (runtime, _) = Load();
+        var kinds = Kinds.Select(k => Template(runtime, (string)k[0])).ToDictionary(e => e.GameObject.Name);
+
+        Assert.Equal(7, kinds.Values.Select(e => (e.health, e.walkSpeed)).Distinct().Count());
+        Assert.All(kinds.Values, e => Assert.Equal("Enemy", runtime.Physics().LayerToName(e.GameObject.Layer)));
+
+        var brute = kinds["Brute"];
+        Assert.Equal(kinds.Values.Max(e => e.health), brute.health);
+        Assert.True(brute.pushFactor < 0.5f);
+        Assert.Equal(kinds.Values.Max(e => e.GetComponent<EnemyMeleeAttack>()!.dealDamage), brute.GetComponent<EnemyMeleeAttack>()!.dealDamage);
+        Assert.Equal(kinds.Values.Max(e => e.walkSpeed), kinds["Runner"].walkSpeed);
+        Assert.Equal(STARTBEHAVIOR.BURROWUP, kinds["Burrower"].startBehavior);
+        Assert.Equal((DIEBEHAVIOR.BLOWUP, 3), (kinds["Exploder"].dieBehavior, kinds["Exploder"].explosionFX.Length));
+        Assert.Equal(ATTACKTYPE.THROW, kinds["Spitter"].attackType);
+        Assert.NotNull(kinds["Spitter"].GetComponent<EnemyThrowAttack>()!._Grenade!.GetComponent<SimpleProjectile>());
+        Assert.NotNull(kinds["Spitter"].GetComponent<EnemyThrowAttack>()!._Grenade!.GetComponent<Rigidbody2D>());
+        Assert.NotNull(kinds["Summoner"].GetComponent<EnemyCallMinion>()!.minion!.GetComponent<SmartEnemyGrounded>());
+        Assert.All(kinds.Values, e => Assert.True(e.hitFX is not null && e.bloodPuddleFX is not null && e.dieFX is not null && e.disableFX is not null));
+        Assert.All(kinds.Values, e => Assert.True(e.soundHit.Length > 0 && e.soundDie.Length > 0 && e.healthBarOffset.Y > 1.5f));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_parts_of_each_kind_are_its_rig_at_rest(string kind, string rigName)
+    {
+        var (runtime, _) = Load();
+        var rig = ArtLibrary.Load(ContentPaths.Find()!, new ContentErrors()).Rig(rigName)!;
+        var enemy = Template(runtime, kind).GameObject;
+        var pose = rig.CreatePose();
+
+        for (var i = 0; i < rig.PartCount; i++)
+        {
+            var path = rig.Parts[i].Name;
+            for (var p = rig.ParentOf(i); p >= 0; p = rig.ParentOf(p))
+            {
+                path = rig.Parts[p].Name + "/" + path;
+            }
+
+            var part = enemy.Transform.Find(path);
+            Assert.True(part is not null, $"{kind} has no part {path}");
+            Assert.True(Vector2.Distance(pose.Position[i], new Vector2(part.LocalPosition.X, part.LocalPosition.Y)) < 1e-3f, $"{kind} {path} at {part.LocalPosition}");
+            Assert.Equal(pose.Angle[i] * 180f / MathF.PI, Angles.Wrap(part.LocalEulerAngles.Z + 180f) - 180f, 2);
+        }
+    }
+
+    /// <summary>A level in miniature: the pool of enemy effects, ground, and a player three seconds into play.</summary>
+    private static (Runtime Runtime, HeadlessHost Host, CaptureLogSink Log, PlayerController Player) Level()
+    {
+        var (runtime, log) = Load();
+        runtime.SimulatedInput();
+        var host = new HeadlessHost(runtime);
+        var pool = runtime.CreateObject("Pool");
+        pool.SetActive(false);
+        var helper = pool.AddComponent<SpawnSystemHelper>();
+        helper.objectsToPreload = [.. s_pooledEffects.Select(e => runtime.Resources.Load<GameObject>("Effects/" + e)!)];
+        helper.objectsToPreloadTimes = [.. s_pooledEffects.Select(_ => 8)];
+        pool.SetActive(true);
+        runtime.CreateObject("SoundManager").AddComponent<SoundManager>();
+        var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
+
+        var ground = runtime.CreateObject("Ground");
+        ground.Layer = runtime.Physics().NameToLayer("Ground");
+        ground.Transform.Position = new Vector3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider2D>().size = new Vector2(80f, 2f);
+
+        var body = runtime.CreateObject("Player");
+        body.Layer = runtime.Physics().NameToLayer("Player");
+        body.SetActive(false);
+        var box = body.AddComponent<BoxCollider2D>();
+        (box.size, box.offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
+        var player = body.AddComponent<PlayerController>();
+        (player.limitAbovePos, player.limitBelowPos, player.health) = (10f, -10f, 100_000);
+        body.SetActive(true);
+        host.Step();
+        manager.StartGame();
+        host.RunGameSeconds(3);
+        return (runtime, host, log, player);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_kind_comes_at_the_player_hurts_it_and_is_gone_soon_after_it_is_killed(string kind, string rigName)
+    {
+        _ = rigName;
+        var (runtime, host, log, player) = Level();
+        var copy = runtime.Instantiate(runtime.Resources.Load<GameObject>("Enemies/" + kind)!, new Vector3(5f, 0f, 0f), Angles.FromEuler(0f, 180f, 0f));
+        var enemy = copy.GetComponent<SmartEnemyGrounded>()!;
+
+        host.RunGameSeconds(12);
+
+        Assert.True(player.currentHealth < player.health, $"{kind} never hurt the player");
+        Assert.True(enemy.isPlayerDetected);
+        if (kind == "Summoner")
+        {
+            Assert.NotEmpty(enemy.GetComponent<EnemyCallMinion>()!.listEnemy);
+        }
+
+        enemy.TakeDamage(1_000_000f, Vector2.Zero, Vector2.Zero, player.GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+        Assert.True(enemy.isDead);
+        host.RunGameSeconds(4);
+
+        Assert.False(copy.ActiveSelf);
+        Assert.Empty(log.Errors);
+        Assert.DoesNotContain(log.Warnings, w => w.Contains("part", StringComparison.OrdinalIgnoreCase) || w.Contains("parameter", StringComparison.OrdinalIgnoreCase));
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hollowtide.Game.Enemies;
+
+namespace Hollowtide.Game.Tests.Enemies;
+
+public sealed class EnemySteadyFrameTests
+{
+    [Fact]
+    public void A_fight_of_walkers_chasing_looking_ahead_and_taking_hits_with_sparks_and_puddles_allocates_nothing_per_frame()
+    {
+        var level = new EnemyLevel();
+        level.Player!.Transform.Position = new Vector3(-30f, 0f, 0f);
+        var walkers = Enumerable.Range(0, 12)
+            .Select(i => level.Walker(new Vector2(2f * i, 0.3f * i), w => (w.health, w.soundHit, w.soundDie, w.walkSpeed) = (1_000_000, [], [], 0.5f)))
+            .ToArray();
+        foreach (var walker in walkers)
+        {
+            ((BarProbe)walker.healthBar!).recording = false;
+        }
+
+        // Without the floating-text service: switching a pooled label on allocates in the widget layer,
+        // which is not the enemies' to fix. The numbers' texts are cached (see the damage tests).
+        level.Runtime.Destroy(level.Runtime.FindObject("Menu"));
+        level.Seconds(1);
+
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                foreach (var walker in walkers)
+                {
+                    walker.TakeDamage(20f + frame, new Vector2(5f, 0f), Vector2.Zero, level.Player.GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+                }
+
+                level.Step();
+            }
+
+            // The first round settles every pool and list; the second must cost nothing.
+            if (round == 1)
+            {
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+        }
+
+        Assert.All(walkers, w => Assert.True(w.currentHealth < 1_000_000 - 2000));
+    }
+}
