@@ -116,7 +116,7 @@ public sealed class BindContext
 
     /// <summary>The fields content may set on a component type, by their content name (a leading '_' dropped).</summary>
     internal static Dictionary<string, FieldInfo> ComponentFields(Type type) =>
-        s_componentFields.GetOrAdd(type, static t => ByContentName(ObjectCloner.AuthoredFields(t)));
+        s_componentFields.GetOrAdd(type, static t => ByContentName(ObjectCloner.AuthoredFields(t), componentType: t));
 
     private object? BindValue(Type type, JsonNode node)
     {
@@ -536,13 +536,22 @@ public sealed class BindContext
         }
     }
 
-    private static Dictionary<string, FieldInfo> ByContentName(IEnumerable<FieldInfo> fields)
+    private static Dictionary<string, FieldInfo> ByContentName(IEnumerable<FieldInfo> fields, Type? componentType = null)
     {
         var byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var field in fields)
         {
+            var name = field.Name.TrimStart('_');
+
+            // In a component entry "type" names the class, so a component's own field of that name is
+            // written with the class in front: Image.type is "imageType".
+            if (componentType is not null && name == "type")
+            {
+                name = char.ToLowerInvariant(componentType.Name[0]) + componentType.Name[1..] + "Type";
+            }
+
             // Fields come most-derived first; a hidden base field keeps the derived one.
-            byName.TryAdd(field.Name.TrimStart('_'), field);
+            byName.TryAdd(name, field);
         }
 
         return byName;

@@ -203,10 +203,13 @@ public sealed class GameAnimationContentTests
         Assert.Empty(faults.Distinct());
     }
 
+    // Controllers of props.json drive the children of their templates, not a rig; the content tests check those.
+    private static readonly HashSet<string> s_notRigs = ["test_walker", "barrel", "affect_zone", "blast", "bolt", "strike_mark", "reward_burst"];
+
     /// <summary>Each controller's clips on its own rig; an enemy kind's clips on that kind's rig (the walker is the zombie).</summary>
     private static IEnumerable<(AnimationClip Clip, string Rig)> ClipsWithTheirRigs()
     {
-        foreach (var (name, controller) in Library.Controllers.Where(c => c.Key != "test_walker"))
+        foreach (var (name, controller) in Library.Controllers.Where(c => !s_notRigs.Contains(c.Key)))
         {
             foreach (var clip in controller.Clips)
             {

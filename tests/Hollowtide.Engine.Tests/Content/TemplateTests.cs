@@ -267,6 +267,17 @@ public sealed class TemplateTests
         Assert.Equal((1f, 9f), (gun.range.min, gun.range.max));
     }
 
+    [Fact]
+    public void A_components_own_field_named_type_is_written_with_its_class_in_front()
+    {
+        using var folder = new ContentFolder();
+        folder.Write("templates/Panel.json", """{ "name": "Panel", "components": [{ "type": "Image", "sprite": "ui/panel", "imageType": "Sliced" }] }""");
+        var (runtime, content, _) = folder.Load();
+
+        Assert.Empty(content.Errors.All);
+        Assert.Equal(Engine.Widgets.ImageType.Sliced, runtime.Resources.Load<GameObject>("Panel")!.GetComponent<Engine.Widgets.Image>()!.type);
+    }
+
     private static ProbeGun BindGun(string member)
     {
         using var folder = new ContentFolder();

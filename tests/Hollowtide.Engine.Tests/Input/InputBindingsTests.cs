@@ -39,7 +39,7 @@ public sealed class InputBindingsTests
         var table = InputBindings.CreateDefault();
         table.axes[0].positive = [Key.L, Key.F5];
         table.axes[1].sensitivity = 0f;
-        table.buttons.Add(new ButtonBinding { name = "Pause", keys = [Key.Escape], gamepadButtons = [GamepadButton.Start] });
+        table.buttons.Add(new ButtonBinding { name = "Crouch", keys = [Key.C], gamepadButtons = [GamepadButton.Select] });
         var again = InputBindings.Parse(table.ToJson(), "saved.json", errors);
         Assert.Empty(errors.All);
         Assert.Equal(table.ToJson(), again.ToJson());

@@ -1,0 +1,25 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Game.Helpers;
+
+namespace Hollowtide.Game.Levels;
+
+/// <summary>
+/// The root of a placed level: publishes the level's mission record and an optional mission text of its
+/// own to the mission panel and the victory panel.
+/// </summary>
+public sealed class LevelWave : Behaviour
+{
+    public Mission mission = new();
+
+    /// <summary>When not empty, shown as the mission description in every language instead of the built-in one.</summary>
+    public string missionInformation = "";
+
+    /// <summary>The level placed in the scene now, or none.</summary>
+    public static LevelWave? Instance => RunSingleton<LevelWave>.Get();
+
+    public Mission CurrentMission() => mission;
+
+    protected override void Awake() => RunSingleton<LevelWave>.Set(this);
+
+    protected override void OnDestroy() => RunSingleton<LevelWave>.Clear(this);
+}

@@ -1,0 +1,82 @@
+using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
+using Hollowtide.Game.Menus;
+using Hollowtide.Game.Tests.Player;
+
+namespace Hollowtide.Game.Tests.Menus;
+
+public sealed class HudTests
+{
+    private static (PlayerRig Rig, UI_UI Hud) Playing()
+    {
+        var rig = PlayerRig.Create(
+            PlayerRig.GunRecord("Rifle", g => (g.maxBullet, g.icon) = (30, "ui/gun/rifle")),
+            PlayerRig.GunRecord("Smg", g => (g.maxBullet, g.icon) = (40, "ui/gun/smg")),
+            PlayerRig.GunRecord("Pistol", g => (g.maxBullet, g.icon, g.gunType) = (12, "ui/gun/pistol", GUNTYPE.typeB)));
+        var hud = rig.Game.Spawn<UI_UI>("HUD", h => (h.coinTxt, h.bulletLeft, h.gunIcon) = (new Label(), new Label(), new Image()));
+        return (rig, hud);
+    }
+
+    [Fact]
+    public void The_counters_follow_coins_and_the_gun_in_hand_and_keep_their_text_while_nothing_changes()
+    {
+        var (rig, hud) = Playing();
+        GlobalValue.SavedCoins = 350;
+        rig.Gun.bullet = 17;
+        rig.Step();
+
+        Assert.Equal(("350", "17", "ui/gun/rifle"), (hud.coinTxt!.text, hud.bulletLeft!.text, hud.gunIcon!.sprite));
+        var shown = hud.bulletLeft.text;
+        rig.Step(3);
+        Assert.Same(shown, hud.bulletLeft.text);
+
+        GlobalValue.SavedCoins -= 50;
+        hud.NextGun();
+        rig.Step();
+        Assert.Equal(("300", "40", "ui/gun/smg"), (hud.coinTxt.text, hud.bulletLeft.text, hud.gunIcon.sprite));
+    }
+
+    [Fact]
+    public void The_next_gun_button_wraps_from_the_last_carried_gun_to_the_first_and_is_heard_only_during_play()
+    {
+        var (rig, hud) = Playing();
+        hud.NextGun();
+        hud.NextGun();
+        rig.Step();
+        Assert.Equal("Pistol", rig.Gun.gunID);
+
+        rig.Manager.Gamepause();
+        rig.Input.PressButton("NextGun");
+        rig.Step(2);
+        Assert.Equal("Pistol", rig.Gun.gunID);
+
+        rig.Manager.UnPause();
+        rig.Input.PressButton("NextGun");
+        rig.Step(2);
+        Assert.Equal("Rifle", rig.Gun.gunID);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_the_level_screen_and_its_cameras_allocates_nothing()
+    {
+        var (rig, hud) = Playing();
+        var menus = rig.Game.Spawn<MenuManager>("Menus", m => (m.levelTxt, m.UI) = (new Label(), hud.GameObject));
+        var camera = rig.Game.Runtime.CreateObject("Main Camera");
+        camera.AddComponent<Camera>();
+        camera.AddComponent<CameraFollow>();
+        var layer = rig.Game.Runtime.CreateObject("Sky").AddComponent<SpriteRenderer>();
+        rig.Game.Spawn<FollowCamera>("Backdrop");
+        rig.Game.Spawn<BackGroundControllerX>("Scroll", b => (b.autoScrolling, b.timeBase, b.Background) = (false, Follow.Update, layer));
+        rig.Game.Spawn<BackGroundControllerX>("Clouds", b => b.Background = layer);
+        rig.Input.SetAxis("Horizontal", 1f);
+        rig.Seconds(1.5);
+
+        var bytes = LeastAllocation.BytesPerWindow(() => rig.Step(60));
+
+        Assert.Equal(0, bytes);
+        Assert.True(menus.UI!.ActiveSelf);
+        Assert.True(camera.Transform.Position.X > 5f, "the camera followed the walking player");
+    }
+}
