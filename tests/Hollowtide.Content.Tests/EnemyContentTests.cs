@@ -64,7 +64,12 @@ public sealed class EnemyContentTests
         Assert.NotNull(kinds["Spitter"].GetComponent<EnemyThrowAttack>()!._Grenade!.GetComponent<Rigidbody2D>());
         Assert.NotNull(kinds["Summoner"].GetComponent<EnemyCallMinion>()!.minion!.GetComponent<SmartEnemyGrounded>());
         Assert.All(kinds.Values, e => Assert.True(e.hitFX is not null && e.bloodPuddleFX is not null && e.dieFX is not null && e.disableFX is not null));
-        Assert.All(kinds.Values, e => Assert.True(e.soundHit.Length > 0 && e.soundDie.Length > 0 && e.healthBarOffset.Y > 1.5f));
+        Assert.All(kinds.Values, e => Assert.True(e.soundHit.Length > 0 && e.healthBarOffset.Y > 1.5f));
+        Assert.All(kinds.Values, e => Assert.Equal(e.dieBehavior != DIEBEHAVIOR.BLOWUP, e.soundDie.Length > 0));
+        Assert.All(kinds.Values, e => Assert.NotNull(e.GetComponent<SpawnObjectOnDie>()!.coinObj!.GetComponent<CoinItem>()));
+        Assert.Equal(1f, kinds["Brute"].GetComponent<SpawnObjectOnDie>()!.chanceSpawnMoney);
+        var minion = kinds["Summoner"].GetComponent<EnemyCallMinion>()!.minion!;
+        Assert.Equal((0f, 0f), (minion.GetComponent<SpawnObjectOnDie>()!.chanceSpawnMoney, minion.GetComponent<SpawnItemHelper>()!.chanceSpawn));
     }
 
     [Theory]
@@ -100,8 +105,8 @@ public sealed class EnemyContentTests
         var pool = runtime.CreateObject("Pool");
         pool.SetActive(false);
         var helper = pool.AddComponent<SpawnSystemHelper>();
-        helper.objectsToPreload = [.. s_pooledEffects.Select(e => runtime.Resources.Load<GameObject>("Effects/" + e)!)];
-        helper.objectsToPreloadTimes = [.. s_pooledEffects.Select(_ => 8)];
+        helper.objectsToPreload = [.. s_pooledEffects.Select(e => runtime.Resources.Load<GameObject>("Effects/" + e)!), runtime.Resources.Load<GameObject>("Pickups/Coin")!];
+        helper.objectsToPreloadTimes = [.. s_pooledEffects.Select(_ => 8), 4];
         pool.SetActive(true);
         runtime.CreateObject("SoundManager").AddComponent<SoundManager>();
         var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
@@ -145,6 +150,11 @@ public sealed class EnemyContentTests
 
         enemy.TakeDamage(1_000_000f, Vector2.Zero, Vector2.Zero, player.GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
         Assert.True(enemy.isDead);
+        if (enemy.GetComponent<SpawnObjectOnDie>()!.chanceSpawnMoney >= 1f)
+        {
+            Assert.Contains(runtime.FindObjectsOfType<CoinItem>(), c => Vector3.Distance(c.Transform.Position, copy.Transform.Position) < 0.01f);
+        }
+
         host.RunGameSeconds(4);
 
         Assert.False(copy.ActiveSelf);

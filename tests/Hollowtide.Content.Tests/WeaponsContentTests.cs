@@ -125,7 +125,9 @@ public sealed class WeaponsContentTests
         Assert.InRange(landing.Y, -3.3f, -1.1f);
         Assert.True(rocket.body!.Position.Y > landing.Y + 10f);
 
-        level.Host.RunGameSeconds(1);
+        level.Host.RunGameSeconds(1.3);
+        Assert.False(rocket.IsDestroyed);
+        level.Host.RunGameSeconds(0.2);
         Assert.True(rocket.IsDestroyed);
         Assert.Equal(850, far.currentHealth);
         level.Host.RunGameSeconds(1);
@@ -205,7 +207,7 @@ public sealed class WeaponsContentTests
         foreach (var (name, template) in templates)
         {
             var animator = template.GetComponent<Animator>();
-            if (animator?.controller is not { } controller || controller.Name is not ("barrel" or "affect_zone" or "blast" or "bolt" or "strike_mark"))
+            if (animator?.controller is not { } controller || controller.Name is not ("barrel" or "affect_zone" or "blast" or "bolt" or "strike_mark" or "reward_burst"))
             {
                 continue;
             }
@@ -218,6 +220,36 @@ public sealed class WeaponsContentTests
         }
 
         Assert.Empty(faults);
-        Assert.Equal(5, checkedControllers.Count);
+        Assert.Equal(6, checkedControllers.Count);
+    }
+
+    [Fact]
+    public void Shipped_walkers_are_frozen_by_a_frost_zone_and_put_down_by_a_rocket_strike()
+    {
+        var level = new Level(
+            "Zones/Bolt", "Zones/FrostBurst", "Zones/PoisonCloud",
+            "Effects/HitSpark", "Effects/BloodPuddle", "Effects/FrozenShatter", "Effects/CorpseDust", "FloatingText");
+        var set = level.Place("Zones/ZoneSet", 0f, 0f).GetComponent<AffectZoneManager>()!;
+        var strike = level.Place("Weapons/RocketStrike", 0f, -2.2f).GetComponent<RocketManager>()!;
+        var inZone = level.Place("Enemies/Walker", 0.3f, -2.9f).GetComponent<Enemy>()!;
+        var elsewhere = level.Place("Enemies/Walker", 30f, -2f).GetComponent<Enemy>()!;
+        level.Manager.StartGame();
+        level.Host.Step();
+
+        set.ActiveZone(AffectZoneType.Frozen, null);
+        level.Host.Step();
+        var screen = level.Runtime.Widgets().ScreenSize;
+        level.Input.Tap(new Vector2(screen.X / 2f, screen.Y * (0.5f + 2.8f / 10f)));
+        level.Host.RunGameSeconds(0.3);
+
+        Assert.Equal(ENEMYEFFECT.FREEZE, inZone.enemyEffect);
+        Assert.Equal(80, inZone.currentHealth);
+        Assert.Equal(100, elsewhere.currentHealth);
+
+        strike.FireRocket();
+        level.Host.RunGameSeconds(1.5);
+        Assert.Equal(ENEMYSTATE.DEATH, inZone.enemyState);
+        Assert.Equal(ENEMYSTATE.DEATH, elsewhere.enemyState);
+        Assert.True(!level.LogLines.Errors.Any(), string.Join("\n", level.LogLines.Errors));
     }
 }

@@ -250,39 +250,10 @@ public sealed class Runtime
     }
 
     /// <summary>The first active object with this name in any loaded scene.</summary>
-    public GameObject? FindObject(string name)
-    {
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                var found = FindByName(root, name);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
+    public GameObject? FindObject(string name) => FindFirstActive(name, static (obj, n) => obj.Name == n);
 
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                var found = FindByTag(root, tag);
-                if (found is not null)
-                {
-                    return found;
-                }
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The first active object with this tag in any loaded scene.</summary>
+    public GameObject? FindWithTag(string tag) => FindFirstActive(tag, static (obj, t) => obj.Tag == t);
 
     internal void ReportException(Component component, string where, Exception e)
     {
@@ -702,45 +673,39 @@ public sealed class Runtime
         }
     }
 
-    private static GameObject? FindByName(GameObject obj, string name)
+    private GameObject? FindFirstActive(string key, Func<GameObject, string, bool> matches)
     {
-        if (!obj.ActiveInHierarchy)
+        foreach (var scene in Scenes.LoadedScenes)
         {
-            return null;
-        }
-
-        if (obj.Name == name)
-        {
-            return obj;
-        }
-
-        foreach (var child in obj.Transform.Children)
-        {
-            var found = FindByName(child.GameObject, name);
-            if (found is not null)
+            foreach (var root in scene.Roots)
             {
-                return found;
+                var found = FindFirstActive(root, key, matches);
+                if (found is not null)
+                {
+                    return found;
+                }
             }
         }
 
         return null;
     }
 
-    private static GameObject? FindByTag(GameObject obj, string tag)
+    private static GameObject? FindFirstActive(GameObject obj, string key, Func<GameObject, string, bool> matches)
     {
         if (!obj.ActiveInHierarchy)
         {
             return null;
         }
 
-        if (obj.Tag == tag)
+        if (matches(obj, key))
         {
             return obj;
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByTag(child.GameObject, tag);
+            var found = FindFirstActive(children[i].GameObject, key, matches);
             if (found is not null)
             {
                 return found;

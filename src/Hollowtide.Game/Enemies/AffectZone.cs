@@ -40,7 +40,11 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
     /// <summary>Lightning strike visual, from the pool.</summary>
     public GameObject? lightingFX;
 
+    /// <summary>Played on each enemy struck.</summary>
     public AudioClip? lightingSound;
+
+    /// <summary>Played once when a lightning strike begins.</summary>
+    public AudioClip? lightingStartSound;
 
     /// <summary>Seconds between lightning passes.</summary>
     public float lightingRate = 1f;
@@ -55,7 +59,11 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
 
     public GameObject? frozenFX;
 
+    /// <summary>Played on each enemy frozen.</summary>
     public AudioClip? forzenSound;
+
+    /// <summary>Played once when a frost strike begins.</summary>
+    public AudioClip? frozenStartSound;
 
     /// <summary>Seconds a poison zone stays active; also the poison's duration on each enemy.</summary>
     public float poisonActiveTime = 3f;
@@ -68,7 +76,11 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
 
     public GameObject? poisonFX;
 
+    /// <summary>Played on each enemy poisoned, at every pass.</summary>
     public AudioClip? poisonSound;
+
+    /// <summary>Played once when a poison strike begins.</summary>
+    public AudioClip? poisonStartSound;
 
     /// <summary>Seconds between poison passes.</summary>
     public float poisonRate = 0.5f;
@@ -194,6 +206,12 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
         yield return null;
         isActived = true;
         anim?.SetBool(s_isActivating, true);
+        SoundManager.PlaySfx(zoneType switch
+        {
+            AffectZoneType.Lighting => lightingStartSound,
+            AffectZoneType.Frozen => frozenStartSound,
+            _ => poisonStartSound,
+        });
         var lightingWait = new WaitForSeconds(lightingRate);
         var poisonWait = new WaitForSeconds(poisonRate);
         while (true)

@@ -129,6 +129,13 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
     public float soundShowUpVol = 0.7f;
     public float soundSpawnVol = 0.5f;
 
+    /// <summary>Played when a freeze, a lightning strike or shock, a burn or a poison takes hold; none keeps it silent.</summary>
+    public AudioClip[] soundFreeze = [];
+    public AudioClip[] soundShock = [];
+    public AudioClip[] soundBurn = [];
+    public AudioClip[] soundPoison = [];
+    public float soundEffectVol = 0.5f;
+
     /// <summary>Seconds the enemy stands after it first notices the player.</summary>
     public float delayChasePlayerWhenDetect = 1f;
 
@@ -433,6 +440,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
         }
 
         enemyEffect = ENEMYEFFECT.FREEZE;
+        SoundManager.PlaySfx(soundFreeze, soundEffectVol);
         Restart(ref _freezeRoutine, FreezeRoutine(time));
     }
 
@@ -445,6 +453,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
         }
 
         enemyEffect = ENEMYEFFECT.FREEZE;
+        SoundManager.PlaySfx(soundShock, soundEffectVol);
         Restart(ref _lightingRoutine, LightingRoutine(time));
     }
 
@@ -473,6 +482,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
         damageBurningPerFrame = damage;
         enemyEffect = ENEMYEFFECT.BURNING;
+        SoundManager.PlaySfx(soundBurn, soundEffectVol);
         Restart(ref _burnRoutine, BurnRoutine(1f));
     }
 
@@ -504,6 +514,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
         damagePoisonPerSecond = damage;
         enemyEffect = ENEMYEFFECT.POISON;
+        SoundManager.PlaySfx(soundPoison, soundEffectVol);
         Restart(ref _poisonRoutine, PoisonRoutine(time));
     }
 
@@ -532,6 +543,7 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
         damageShockingPerFrame = damage;
         enemyEffect = ENEMYEFFECT.SHOKING;
+        SoundManager.PlaySfx(soundShock, soundEffectVol);
         Restart(ref _shockRoutine, ShockRoutine());
     }
 

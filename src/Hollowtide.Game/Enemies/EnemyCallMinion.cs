@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Enemies;
 
@@ -32,6 +34,10 @@ public sealed class EnemyCallMinion : Behaviour
 
     /// <summary>Most living minions at a time.</summary>
     public int numberMinionMax = 3;
+
+    /// <summary>Played as a minion is called up; none keeps it silent.</summary>
+    public AudioClip? soundCallMinion;
+    public float soundCallMinionVol = 0.6f;
 
     [RuntimeState]
     public float lastCallTime;
@@ -88,6 +94,7 @@ public sealed class EnemyCallMinion : Behaviour
         }
 
         listEnemy.Add(Instantiate(minion, new Vector3(hit.Point.X, hit.Point.Y + 0.1f, 0f), Quaternion.Identity));
+        SoundManager.PlaySfx(soundCallMinion, soundCallMinionVol);
         isSpawning = false;
         lastCallTime = Now;
         delaySpawn = Random.Range(delayCallMin, delayCallMax);

@@ -41,8 +41,10 @@ public sealed class EnemyThrowAttack : Behaviour
     /// <summary>The thrown object: a template with a <see cref="Projectile"/> and a physics body.</summary>
     public GameObject? _Grenade;
 
-    /// <summary>Not played by the thrower.</summary>
+    /// <summary>The throw's sound; the walker plays it at the release frame.</summary>
     public AudioClip? soundAttack;
+
+    public float soundAttackVol = 0.6f;
 
     /// <summary>Game time of the last <see cref="Action"/>.</summary>
     [RuntimeState]

@@ -183,9 +183,10 @@ public sealed class SmartEnemyGrounded : Enemy
     /// <summary>The release frame of the throw clip.</summary>
     public void AnimThrowRelease()
     {
-        if (isPlaying)
+        if (isPlaying && throwAttack is { } thrower)
         {
-            throwAttack?.Throw(isFacingRight());
+            SoundManager.PlaySfx(thrower.soundAttack, thrower.soundAttackVol);
+            thrower.Throw(isFacingRight());
         }
     }
 

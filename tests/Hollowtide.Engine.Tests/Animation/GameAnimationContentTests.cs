@@ -204,7 +204,7 @@ public sealed class GameAnimationContentTests
     }
 
     // Controllers of props.json drive the children of their templates, not a rig; the content tests check those.
-    private static readonly HashSet<string> s_notRigs = ["test_walker", "barrel", "affect_zone", "blast", "bolt", "strike_mark"];
+    private static readonly HashSet<string> s_notRigs = ["test_walker", "barrel", "affect_zone", "blast", "bolt", "strike_mark", "reward_burst"];
 
     /// <summary>Each controller's clips on its own rig; an enemy kind's clips on that kind's rig (the walker is the zombie).</summary>
     private static IEnumerable<(AnimationClip Clip, string Rig)> ClipsWithTheirRigs()

@@ -8,6 +8,7 @@ namespace Hollowtide.Game.Tests.Enemies;
 public sealed class AffectZonePassTests
 {
     private static readonly Hollowtide.Engine.Audio.AudioClip s_sting = CombatLevel.Clip("zone_sting");
+    private static readonly Hollowtide.Engine.Audio.AudioClip s_start = CombatLevel.Clip("zone_start");
 
     private static GameObject Fx(string name)
     {
@@ -23,7 +24,7 @@ public sealed class AffectZonePassTests
     public void Lightning_strikes_each_enemy_inside_a_moment_apart_and_again_every_second_until_its_time_is_up()
     {
         var bolt = Fx("Bolt");
-        var level = new ZoneLevel(configureZones: z => (z.lightingFX, z.lightingSound, z.lightingDamage) = (bolt, s_sting, 10f), pooled: (bolt, 6));
+        var level = new ZoneLevel(configureZones: z => (z.lightingFX, z.lightingSound, z.lightingStartSound, z.lightingDamage) = (bolt, s_sting, s_start, 10f), pooled: (bolt, 6));
         var enemies = new[] { level.Level.Enemy(new Vector2(-1f, -2.5f)), level.Level.Enemy(new Vector2(0f, -2.5f)), level.Level.Enemy(new Vector2(1f, -2.5f)) };
         var outside = level.Level.Enemy(new Vector2(5f, 2f));
         level.Step();
@@ -51,6 +52,7 @@ public sealed class AffectZonePassTests
         Assert.InRange(passes[1][0].Time - passes[0][^1].Time, 1.1 - 1e-6, 1.2 + 2.0 / 60);
         Assert.Equal(all.Count, Showings(level));
         Assert.Equal(all.Count, level.Level.Plays(s_sting));
+        Assert.Equal(1, level.Level.Plays(s_start));
         Assert.False(level.Manager.isAffectZoneWorking);
         Assert.Empty(level.Shown);
     }

@@ -217,6 +217,25 @@ public sealed class ThrowAttackTests
     }
 
     [Fact]
+    public void A_thrown_object_that_turns_along_its_flight_points_its_nose_down_as_it_falls()
+    {
+        var level = new EnemyLevel(withPlayer: false);
+        var template = Acid();
+        template.GetComponent<Rigidbody2D>()!.gravityScale = 1f;
+        template.AddComponent<TurnAlongFlight>();
+        var thrower = level.Runtime.CreateObject("Spitter").AddComponent<EnemyThrowAttack>();
+        (thrower._Grenade, thrower.angleThrow) = (template, 45f);
+        level.Step();
+
+        var copy = thrower.Throw(true)!;
+        level.Seconds(0.9);
+
+        var v = copy.GetComponent<Rigidbody2D>()!.Velocity;
+        Assert.True(v.Y < 0f);
+        Assert.Equal(MathF.Atan2(v.Y, v.X) * Angles.Rad2Deg, Angles.Wrap(copy.Transform.EulerAngles.Z + 180f) - 180f, 0);
+    }
+
+    [Fact]
     public void The_rate_and_the_reach_are_its_own_and_an_empty_thrower_keeps_its_time()
     {
         var level = new EnemyLevel();

@@ -6,7 +6,7 @@ namespace Hollowtide.Game.Tests.Enemies;
 public sealed class EnemySteadyFrameTests
 {
     [Fact]
-    public void A_fight_of_walkers_chasing_looking_ahead_and_taking_hits_with_sparks_and_puddles_allocates_nothing_per_frame()
+    public void A_fight_of_walkers_chasing_looking_ahead_and_taking_hits_with_sparks_puddles_and_numbers_allocates_nothing_per_frame()
     {
         var level = new EnemyLevel();
         level.Player!.Transform.Position = new Vector3(-30f, 0f, 0f);
@@ -18,9 +18,8 @@ public sealed class EnemySteadyFrameTests
             ((BarProbe)walker.healthBar!).recording = false;
         }
 
-        // Without the floating-text service: switching a pooled label on allocates in the widget layer,
-        // which is not the enemies' to fix. The numbers' texts are cached (see the damage tests).
-        level.Runtime.Destroy(level.Runtime.FindObject("Menu"));
+        // The test's own text log would grow; the numbers themselves are made once each.
+        level.Texts.Recording = false;
         level.Seconds(1);
 
         for (var round = 0; round < 2; round++)

@@ -271,6 +271,21 @@ public sealed class ArrowTests
         Assert.False(arrow.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_arrow_stuck_in_a_wall_and_then_shot_goes_at_once()
+    {
+        var level = new EnemyLevel(withPlayer: false);
+        level.Box(new Vector2(3f, 0f), new Vector2(0.4f, 2f), receiver: false);
+        var arrow = Arrow(level, new Vector2(20f, 0f));
+        level.Game.Host.RunUntil(() => arrow.isHit, maxFrames: 60);
+
+        arrow.TakeDamage(30f, Vector2.Zero, Vector2.Zero, null, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+        level.Step(2);
+
+        Assert.False(arrow.GameObject.ActiveSelf);
+        Assert.Equal(1, level.Handouts(level.Spark));
+    }
+
     [Theory]
     [InlineData(-1f, true)]
     [InlineData(-2f, false)]

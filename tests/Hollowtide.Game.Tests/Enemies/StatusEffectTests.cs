@@ -227,4 +227,22 @@ public sealed class StatusEffectTests
         level.Seconds(3);
         Assert.Equal(2, level.Texts.Shown.Count);
     }
+
+    [Fact]
+    public void A_freeze_started_again_after_a_thaw_keeps_its_own_time_not_the_old_one()
+    {
+        var level = new EnemyLevel();
+        var enemy = level.Enemy<Enemy>(Vector2.Zero);
+
+        enemy.Freeze(1f, null);
+        level.Seconds(0.5);
+        enemy.Burning(0f, null);
+        level.Seconds(0.1);
+        enemy.Freeze(2f, null);
+        level.Seconds(0.6);
+
+        Assert.Equal(ENEMYEFFECT.FREEZE, enemy.enemyEffect);
+        level.Seconds(1.5);
+        Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
+    }
 }

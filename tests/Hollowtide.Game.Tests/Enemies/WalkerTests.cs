@@ -286,4 +286,25 @@ public sealed class WalkerTests
 
         Assert.Equal(shown, walker.meleeAttack!.MeleeObj!.ActiveSelf);
     }
+
+    [Fact]
+    public void Death_is_final_for_a_notice_still_waiting_and_for_an_enemy_enabled_again()
+    {
+        var level = new EnemyLevel();
+        var walker = level.Walker(new Vector2(3f, 0f), w => w.delayChasePlayerWhenDetect = 0.5f, facingRight: false);
+        level.Game.Host.RunUntil(() => walker.isPlayerDetected, maxFrames: 30);
+
+        // Burning to death leaves the enemy's routines running until the burn removes the body.
+        walker.Burning(500f, null);
+        level.Seconds(0.7);
+        Assert.True(walker.GameObject.ActiveSelf);
+        Assert.Equal(ENEMYSTATE.DEATH, walker.enemyState);
+
+        level.Seconds(0.5);
+        Assert.False(walker.GameObject.ActiveSelf);
+        walker.GameObject.SetActive(true);
+        level.Step();
+        Assert.False(walker.isPlaying);
+        Assert.Equal(ENEMYSTATE.DEATH, walker.enemyState);
+    }
 }
