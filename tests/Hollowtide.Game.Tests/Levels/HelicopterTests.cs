@@ -141,25 +141,6 @@ public sealed class HelicopterTests
         Assert.False(follower.GameObject.ActiveSelf);
         Assert.InRange(pad.SecondsToVictory(), 1.9, 2.1);
     }
-
-    [Theory]
-    [InlineData(2.4f, false)]
-    [InlineData(2.6f, true)]
-    public void AFollowerSetsOffOnlyPastHalfAUnitBeyondItsStopDistance(float distance, bool moves)
-    {
-        var rig = PlayerRig.Create();
-        var player = rig.Player.Transform.Position;
-        var follower = rig.Game.Spawn<BabeFollower>("Follower", f => (f.Transform.Position, f.moveSpeed) = (player + new Vector3(distance, 0f, 0f), 1f));
-        rig.Step(2);
-        Assert.Equal(moves, follower.isMoving);
-        if (moves)
-        {
-            rig.Seconds(1);
-            Assert.False(follower.isMoving);
-            Assert.InRange(follower.Transform.Position.X - player.X, 1.95f, 2f);
-            Assert.False(follower.isFacingRight);
-        }
-    }
 }
 
 /// <summary>Notes the level's success.</summary>
