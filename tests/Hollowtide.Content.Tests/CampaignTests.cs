@@ -94,4 +94,26 @@ public sealed class CampaignTests(ITestOutputHelper output)
         output.WriteLine(run.Summary());
         Assert.NotEqual(GameState.Success, end);
     }
+
+    [Fact]
+    public void TheCommandLineOpensALevelAsTheMapWouldAndReportsTheBotsWin()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hollowtide-campaign-").FullName;
+        try
+        {
+            var reportPath = Path.Combine(dataDir, "report.json");
+            var exit = Program.Main(["--headless", "--level", "1", "--autoplay", "--max-seconds", "45", "--data-dir", dataDir, "--report", reportPath]);
+
+            Assert.Equal(0, exit);
+            var report = RunReport.FromJson(File.ReadAllText(reportPath));
+            Assert.Equal(("Success", 1, "Playing"), (report.Outcome, report.Level, report.ActiveScene));
+            Assert.True(report.Kills > 0 && report.PlayerHealth > 0, $"kills {report.Kills}, health {report.PlayerHealth}");
+            Assert.Empty(report.ErrorLines);
+            Assert.Equal(2, Program.Main(["--headless", "--level", "0", "--data-dir", dataDir]));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
