@@ -5,13 +5,14 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Levels;
 
 /// <summary>
 /// A player that plays a level through the on-screen controls only: presses start, walks on, turns to
-/// the nearest threat, lines up with it and shoots, strikes when it is close, and walks into the
-/// helicopter once it is there.
+/// the nearest threat, lines up with it and shoots, strikes when it is close, fetches pickups lying
+/// near, and walks into the helicopter once it is there.
 /// </summary>
 public sealed class AutoplayBot : IFrameSystem
 {
@@ -24,6 +25,9 @@ public sealed class AutoplayBot : IFrameSystem
     /// <summary>Height difference the bot tolerates before stepping up or down to a threat's line.</summary>
     public const float LineTolerance = 0.25f;
 
+    /// <summary>Pickups within this distance are fetched when no threat is near.</summary>
+    public const float PickupDistance = 3f;
+
     private const int ShootEveryFrames = 4;
     private const int StrikeEveryFrames = 8;
     private const int SearchEveryFrames = 5;
@@ -32,6 +36,7 @@ public sealed class AutoplayBot : IFrameSystem
     private readonly Runtime _runtime;
     private readonly SimulatedInput _input;
     private Enemy? _target;
+    private Vector2? _pickup;
     private int _frame;
 
     private AutoplayBot(Runtime runtime)
@@ -133,6 +138,11 @@ public sealed class AutoplayBot : IFrameSystem
             (goalX, goalY) = (p.X, p.Y);
         }
 
+        if (NearestPickup(at) is { } pickup)
+        {
+            (goalX, goalY) = (pickup.X, pickup.Y);
+        }
+
         // While a wave holds the camera its enemies come in at the view's edges: wait in the middle.
         if (CameraFollow.Instance is { } follow && (follow.Min.X != follow.limitLeft || follow.Max.X != follow.limitRight))
         {
@@ -168,6 +178,36 @@ public sealed class AutoplayBot : IFrameSystem
                 return;
             }
         }
+    }
+
+    private Vector2? NearestPickup(Vector3 from)
+    {
+        if (_frame % SearchEveryFrames != 0 && _pickup is null)
+        {
+            return null;
+        }
+
+        if (_frame % SearchEveryFrames == 0)
+        {
+            _pickup = null;
+            var best = PickupDistance * PickupDistance;
+            foreach (var item in _runtime.FindObjectsOfType<ICanCollect>())
+            {
+                if (item is not Component { IsActiveAndEnabled: true } component)
+                {
+                    continue;
+                }
+
+                var p = component.Transform.Position;
+                var d = Vector2.DistanceSquared(Flat(p), Flat(from));
+                if (d < best)
+                {
+                    (best, _pickup) = (d, Flat(p));
+                }
+            }
+        }
+
+        return _pickup;
     }
 
     private Enemy? NearestThreat(Vector3 from)
