@@ -184,15 +184,7 @@ public static class GameLauncher
             mode.showInfor = false;
             GlobalValue.levelPlaying = level;
 
-            // The gun chooser has not run on a fresh save: each empty slot takes its first gun owned from the start.
-            var guns = Runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
-            foreach (var gun in guns)
-            {
-                if (gun is { unlockDefault: true } && string.IsNullOrEmpty(Runtime.SavedValues.GetString(SavedKeys.PickedGun(gun.gunType), "")))
-                {
-                    GlobalValue.pickGun(gun.gunType, gun.gunID);
-                }
-            }
+            StartingGuns.PickWhereEmpty(Runtime);
         }
 
         public void WriteReport(string? path, string outcome)
