@@ -74,6 +74,10 @@ public sealed class LevelManager : Behaviour
         }
 
         placedLevel = Runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        if (placedLevel.GetComponent<LevelWave>() is { levelStarGot: > 0 } placed && GameManager.Instance is { } game)
+        {
+            game.levelStarGot = placed.levelStarGot;
+        }
     }
 
     protected override void OnDestroy() => RunSingleton<LevelManager>.Clear(this);

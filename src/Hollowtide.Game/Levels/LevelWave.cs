@@ -14,6 +14,12 @@ public sealed class LevelWave : Behaviour
     /// <summary>When not empty, shown as the mission description in every language instead of the built-in one.</summary>
     public string missionInformation = "";
 
+    /// <summary>
+    /// The stars this level awards. Every level is played in the one level scene, so the number is
+    /// authored with the level and handed to the game manager when the level is placed; 0 keeps the scene's.
+    /// </summary>
+    public int levelStarGot;
+
     /// <summary>The level placed in the scene now, or none.</summary>
     public static LevelWave? Instance => RunSingleton<LevelWave>.Get();
 

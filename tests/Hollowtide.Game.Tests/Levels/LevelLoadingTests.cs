@@ -21,7 +21,11 @@ public sealed class LevelLoadingTests
         var game = new GameFixture();
         foreach (var level in new[] { 1, 3 })
         {
-            var template = GameFixture.Template<LevelWave>("Level " + level, l => l.mission.timer = level);
+            var template = GameFixture.Template<LevelWave>("Level " + level, l =>
+            {
+                l.mission.timer = level;
+                l.levelStarGot = level == 3 ? 2 : 0;
+            });
             template.Transform.Position = new Vector3(5f, 5f, 0f);
             game.Runtime.Resources.Add(LevelManager.TemplateName(level), template);
         }
@@ -56,6 +60,19 @@ public sealed class LevelLoadingTests
 
         Assert.DoesNotContain(LevelManager.NotFromStart, game.LogLines.Errors);
         Assert.Equal(3f, LevelWave.Instance!.CurrentMission().timer);
+    }
+
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(1, 3)]
+    public void ThePlacedLevelHandsItsStarsToTheGameManagerOrKeepsTheScenes(int level, int stars)
+    {
+        var game = WithLevels(started: true);
+        game.Spawn<GameManager>("GameManager").levelStarGot = 3;
+        GlobalValue.levelPlaying = level;
+        game.Spawn<LevelManager>("LevelManager");
+
+        Assert.Equal(stars, GameManager.Instance!.levelStarGot);
     }
 
     [Fact]
