@@ -105,30 +105,6 @@ public sealed class ArrowProjectile : Projectile, ICanTakeDamage, IListener
     {
     }
 
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnRespawn()
-    {
-    }
-
     public void IOnStopMovingOn() => isStop = true;
 
     public void IOnStopMovingOff() => isStop = false;

@@ -62,30 +62,6 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage, IListener
     /// <summary>Shot by someone: it ends as a miss.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect) => Miss();
 
-    public void IPlay()
-    {
-    }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnRespawn()
-    {
-    }
-
     public void IOnStopMovingOn() => isStop = true;
 
     public void IOnStopMovingOff() => isStop = false;

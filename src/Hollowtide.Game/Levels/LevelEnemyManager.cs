@@ -153,34 +153,7 @@ public sealed class LevelEnemyManager : Behaviour, IListener
 
     public void ISuccess() => StopAllRoutines();
 
-    public void IPlay()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
     // Spawning goes on after a game over: the level stays alive behind the game-over panel.
-    public void IGameOver()
-    {
-    }
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 
     protected override void Awake() => RunSingleton<LevelEnemyManager>.Set(this);
 

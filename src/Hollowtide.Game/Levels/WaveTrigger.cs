@@ -65,32 +65,4 @@ public sealed class WaveTrigger : Behaviour, IListener, ITriggerHandler
             SpawnEnemy();
         }
     }
-
-    public void ISuccess()
-    {
-    }
-
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
-    public void IGameOver()
-    {
-    }
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 }

@@ -103,33 +103,9 @@ public sealed class MenuManager : Behaviour, IListener
     /// <summary>The loading bar's value for the engine's load progress, which reaches 0.9 once the scene is built.</summary>
     public static float ShownProgress(float engineProgress) => FlashScene.ShownProgress(engineProgress);
 
-    public void IPlay()
-    {
-    }
-
     public void ISuccess() => StartRoutine(ShowAfterDelay(VictotyUI));
 
-    public void IPause()
-    {
-    }
-
-    public void IUnPause()
-    {
-    }
-
     public void IGameOver() => StartRoutine(ShowAfterDelay(FailUI));
-
-    public void IOnRespawn()
-    {
-    }
-
-    public void IOnStopMovingOn()
-    {
-    }
-
-    public void IOnStopMovingOff()
-    {
-    }
 
     /// <summary>The mission panel's start button: play begins.</summary>
     public void BeginGame()
