@@ -389,7 +389,13 @@ public sealed class Runtime
     /// <summary>Removes a whole scene's objects at once (used by scene loads); hooks run as for any removal.</summary>
     internal void DestroyImmediately(GameObject root) => DestroyNow(root);
 
-    private void WakeTree(GameObject obj)
+    private void WakeTree(GameObject obj) => WalkActive(obj, wake: true);
+
+    private void EnableTree(GameObject obj) => WalkActive(obj, wake: false);
+
+    /// <summary>Wakes (or enables) the components of every active object below and including <paramref name="obj"/>,
+    /// parents first; a hook that deactivates an object stops the walk there.</summary>
+    private void WalkActive(GameObject obj, bool wake)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
@@ -399,33 +405,20 @@ public sealed class Runtime
         var components = obj.Components;
         for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
         {
-            Wake(components[i]);
+            if (wake)
+            {
+                Wake(components[i]);
+            }
+            else
+            {
+                SignalEnable(components[i]);
+            }
         }
 
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            WakeTree(children[i].GameObject);
-        }
-    }
-
-    private void EnableTree(GameObject obj)
-    {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        var components = obj.Components;
-        for (var i = 0; i < components.Count && obj.ActiveInHierarchy; i++)
-        {
-            SignalEnable(components[i]);
-        }
-
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            EnableTree(children[i].GameObject);
+            WalkActive(children[i].GameObject, wake);
         }
     }
 
