@@ -17,7 +17,7 @@ namespace Hollowtide.Game.Enemies;
 /// contacts are ignored), sticks into what it hits, and can strike critically. It stays 3 s in a wall and
 /// leaves a damage receiver at once.
 /// </summary>
-public sealed class ArrowProjectile : Projectile, ICanTakeDamage, IListener
+public sealed class ArrowProjectile : Projectile, ICanTakeDamage
 {
     /// <summary>Seconds an arrow stays stuck in a wall, or lies after falling too low.</summary>
     public const float StuckTime = 3f;
@@ -75,9 +75,6 @@ public sealed class ArrowProjectile : Projectile, ICanTakeDamage, IListener
     public Vector2 checkTargetDistanceOffset = new(-0.25f, 0f);
     public float checkTargetDistance = 1f;
 
-    [RuntimeState]
-    public bool isStop;
-
     private Routine? _ending;
     private double _endAt;
 
@@ -104,10 +101,6 @@ public sealed class ArrowProjectile : Projectile, ICanTakeDamage, IListener
     public override void OnTriggerEnter2D(Collider2D other)
     {
     }
-
-    public void IOnStopMovingOn() => isStop = true;
-
-    public void IOnStopMovingOff() => isStop = false;
 
     protected override void OnEnable()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
+using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Enemies;
 
@@ -15,8 +16,12 @@ namespace Hollowtide.Game.Enemies;
 /// itself (nothing); a damage receiver that is no projectile (damage); another projectile (nothing when it has
 /// the same owner, else a miss); a limb (damage to a body part); anything else (a miss).
 /// </remarks>
-public abstract class Projectile : Behaviour, ITriggerHandler
+public abstract class Projectile : Behaviour, ITriggerHandler, IListener
 {
+    /// <summary>Held in place (the listeners' stop-moving calls).</summary>
+    [RuntimeState]
+    public bool isStop;
+
     /// <summary>Flight speed factor.</summary>
     public float Speed = 3f;
 
@@ -37,6 +42,10 @@ public abstract class Projectile : Behaviour, ITriggerHandler
     public GameObject? Owner { get; set; }
 
     public Vector2 Direction { get; set; }
+
+    public void IOnStopMovingOn() => isStop = true;
+
+    public void IOnStopMovingOff() => isStop = false;
 
     /// <summary>Velocity added to the flight.</summary>
     public Vector2 InitialVelocity { get; set; }

@@ -13,7 +13,7 @@ namespace Hollowtide.Game.Enemies;
 /// lives <see cref="timeToLive"/> seconds, damages the first damage receiver it touches and vanishes with an
 /// effect. Shooting it ends it too.
 /// </summary>
-public sealed class SimpleProjectile : Projectile, ICanTakeDamage, IListener
+public sealed class SimpleProjectile : Projectile, ICanTakeDamage
 {
     /// <summary>Closer than this to its owner, a returning projectile is done.</summary>
     public const float OwnerReach = 0.26f;
@@ -52,19 +52,11 @@ public sealed class SimpleProjectile : Projectile, ICanTakeDamage, IListener
     [RuntimeState]
     public bool comeBackToPlayer;
 
-    /// <summary>Held in place (the listeners' stop-moving calls).</summary>
-    [RuntimeState]
-    public bool isStop;
-
     // Once per flight: a contact and the end of its time in the same frame must not end it twice.
     private bool _ended;
 
     /// <summary>Shot by someone: it ends as a miss.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect) => Miss();
-
-    public void IOnStopMovingOn() => isStop = true;
-
-    public void IOnStopMovingOff() => isStop = false;
 
     protected override void OnEnable()
     {
