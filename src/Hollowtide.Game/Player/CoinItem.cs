@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Hollowtide.Engine.Audio;
-using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
 
@@ -12,32 +11,24 @@ namespace Hollowtide.Game.Player;
 /// it adds <see cref="rewarded"/> to the saved coins, shows "+" and the amount in yellow over it, and sends
 /// it back to the pool.
 /// </summary>
-public sealed class CoinItem : Behaviour, ICanCollect
+public sealed class CoinItem : OneTimePickup
 {
     public int rewarded = 5;
     public AudioClip? sound;
 
-    // Two contacts in one frame (two colliders of the player) must not pay twice; a new turn from the pool pays again.
-    private bool _collected;
-
     /// <summary>Sets the amount this coin pays.</summary>
     public void Init(int amount) => rewarded = amount;
 
-    public void Collect()
+    protected override bool TryGive()
     {
-        if (_collected)
-        {
-            return;
-        }
-
-        _collected = true;
         GlobalValue.SavedCoins += rewarded;
         SoundManager.PlaySfx(sound);
         var p = Transform.Position;
         FloatingTextManager.Instance?.ShowText(
             "+" + rewarded.ToString(CultureInfo.InvariantCulture), new Vector2(p.X, p.Y), Vector2.Zero, FloatingTextParameter.DefaultColor, -1);
-        GameObject.SetActive(false);
+        return true;
     }
 
-    protected override void OnEnable() => _collected = false;
+    /// <summary>Coins come from the pool: they go back to it rather than being removed.</summary>
+    protected override void Leave() => GameObject.SetActive(false);
 }
