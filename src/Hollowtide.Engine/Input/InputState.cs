@@ -42,7 +42,8 @@ public sealed class InputState : IFrameSystem
     private readonly Dictionary<string, ButtonSlot> _buttonByName = new(StringComparer.Ordinal);
     private readonly List<AxisSlot> _axes = [];
     private readonly List<ButtonSlot> _buttons = [];
-    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    // Keyed by the pair itself: asking for an unknown name every frame must not build a string every frame.
+    private readonly HashSet<(string Kind, string Name)> _warned = [];
     private InputBindings _bindings;
     private float _deadZone;
 
@@ -293,7 +294,7 @@ public sealed class InputState : IFrameSystem
 
     private void WarnUnknown(string name, string kind)
     {
-        if (_warned.Add(kind + ":" + name))
+        if (_warned.Add((kind, name)))
         {
             _runtime.Log.Warning($"Input: no {kind} named '{name}' in the bindings or on screen; it reads as not pressed.");
         }

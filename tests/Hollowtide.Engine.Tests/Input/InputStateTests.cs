@@ -213,6 +213,16 @@ public sealed class InputStateTests
         Assert.False(_input.GetButton("Jump"));
         Assert.False(_input.GetButton("Jump"));
         Assert.Equal(2, log.Warnings.Count());
+
+        // Asked every frame, an unknown name costs nothing after its one warning.
+        Assert.Equal(0, SteadyAllocation.BytesPerWindow(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                _ = _input.GetButtonDown("Jump");
+                _ = _input.GetAxis("Jump");
+            }
+        }));
     }
 
     [Fact]
