@@ -96,7 +96,7 @@ public sealed class AudioSource : Component
 
         if (clip is null)
         {
-            WarnOnce($"AudioSource on '{GameObject.Path}': Play() with no clip; nothing plays");
+            WarnOnce("Play() with no clip");
             return;
         }
 
@@ -174,7 +174,7 @@ public sealed class AudioSource : Component
 
         if (oneShot is null)
         {
-            WarnOnce($"AudioSource on '{GameObject.Path}': PlayOneShot() with no clip; nothing plays");
+            WarnOnce("PlayOneShot() with no clip");
             return;
         }
 
@@ -256,7 +256,7 @@ public sealed class AudioSource : Component
             _system = runtime.GetSystem<AudioSystem>();
             if (_system is null)
             {
-                WarnOnce($"AudioSource on '{GameObject.Path}': no audio system is running; nothing plays");
+                WarnOnce("no audio system is running");
             }
         }
 
@@ -264,12 +264,13 @@ public sealed class AudioSource : Component
     }
 
     // A source asked to play every frame must not flood the log: one warning per source is enough to find it.
-    private void WarnOnce(string message)
+    // The text is built only for the one warning that is written, not on every play.
+    private void WarnOnce(string what)
     {
         if (!_warned)
         {
             _warned = true;
-            Log.Warning(message);
+            Log.Warning($"AudioSource on '{GameObject.Path}': {what}; nothing plays");
         }
     }
 
