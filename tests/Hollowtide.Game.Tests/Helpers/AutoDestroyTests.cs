@@ -35,6 +35,33 @@ public sealed class AutoDestroyTests
     }
 
     [Fact]
+    public void Showing_a_pooled_spark_again_and_again_allocates_nothing()
+    {
+        var (game, template) = PooledSpark(onlyDisactive: true, lifetime: 0.5f);
+        void Cycle()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                SpawnSystemHelper.GetNextObject(template, true);
+                game.Step(4);
+            }
+        }
+
+        Cycle();
+
+        // The least of three windows: a first use may land in one, a cost per showing lands in all.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void Without_only_disactive_the_object_is_removed_for_good()
     {
         var (game, template) = PooledSpark(onlyDisactive: false);
