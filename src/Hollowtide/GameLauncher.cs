@@ -7,9 +7,9 @@ using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
+using Hollowtide.Game.Autoplay;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
-using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide;

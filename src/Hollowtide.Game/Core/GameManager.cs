@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 

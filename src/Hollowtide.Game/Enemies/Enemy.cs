@@ -7,6 +7,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Enemies;
 

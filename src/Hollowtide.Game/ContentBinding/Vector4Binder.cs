@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Content;
 
-namespace Hollowtide.Game.Helpers;
+namespace Hollowtide.Game.ContentBinding;
 
 /// <summary>
 /// Four numbers in content, as the particle emitters' colours are written: <c>[r, g, b]</c> or

@@ -1,7 +1,8 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Player;
 
-namespace Hollowtide.Game.Player;
+namespace Hollowtide.Game.Run;
 
 /// <summary>
 /// The player-side singletons of one running game (the gun manager), kept beside the game's own run so

@@ -3,10 +3,9 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
-using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
 
-namespace Hollowtide.Game.Menus;
+namespace Hollowtide.Game.Core;
 
 /// <summary>
 /// The run-wide settings object: prices of a grenade throw and a rocket strike, the reference screen

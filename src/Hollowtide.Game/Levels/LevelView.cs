@@ -4,7 +4,7 @@ using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Menus;
 
-namespace Hollowtide.Game.Helpers;
+namespace Hollowtide.Game.Levels;
 
 /// <summary>
 /// The main camera's view as gameplay asks about it: where it looks, how wide it is, and the world point

@@ -1,7 +1,7 @@
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Physics;
 
-namespace Hollowtide.Game.Helpers;
+namespace Hollowtide.Game.ContentBinding;
 
 /// <summary>
 /// Layer masks in content: a list of layer names of the project (<c>["Enemy", "Ground"]</c>), or a

@@ -1,6 +1,6 @@
 using Hollowtide.Engine.Core;
 
-namespace Hollowtide.Game.Enemies;
+namespace Hollowtide.Game.Run;
 
 /// <summary>
 /// Warnings about the same missing piece of content (the "HealthBar" template, say) said once per game,

@@ -2,9 +2,9 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Levels;
 
-namespace Hollowtide.Game.Menus;
+namespace Hollowtide.Game.Sandbox;
 
 /// <summary>
 /// Practice-range tool for developers: in developer mode the digit keys 1, 2, 3… bring in one enemy of

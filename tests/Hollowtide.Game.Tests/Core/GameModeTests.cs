@@ -2,9 +2,8 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 
-namespace Hollowtide.Game.Tests.Menus;
+namespace Hollowtide.Game.Tests.Core;
 
 public sealed class GameModeTests
 {

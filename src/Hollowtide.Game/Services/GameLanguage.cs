@@ -1,6 +1,6 @@
 using Hollowtide.Game.Core;
 
-namespace Hollowtide.Game.Menus;
+namespace Hollowtide.Game.Services;
 
 /// <summary>The player's chosen language, saved under "Lang": 0 English, 1 Spanish, 2 French, 3 Portuguese.</summary>
 public static class GameLanguage

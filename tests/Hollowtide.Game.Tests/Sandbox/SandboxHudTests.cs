@@ -1,10 +1,10 @@
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Sandbox;
 using Hollowtide.Game.Tests.Player;
 
-namespace Hollowtide.Game.Tests.Menus;
+namespace Hollowtide.Game.Tests.Sandbox;
 
 public sealed class SandboxHudTests
 {

@@ -1,7 +1,7 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 
-namespace Hollowtide.Game.Menus;
+namespace Hollowtide.Game.Services;
 
 /// <summary>A fixed screen text in the player's language, set on the label beside it when it wakes.</summary>
 public sealed class LocalizedText : Behaviour

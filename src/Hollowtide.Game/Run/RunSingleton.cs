@@ -1,7 +1,7 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
 
-namespace Hollowtide.Game.Helpers;
+namespace Hollowtide.Game.Run;
 
 /// <summary>
 /// The slot behind one scene singleton's static <c>Instance</c>, kept per running game like the rest of

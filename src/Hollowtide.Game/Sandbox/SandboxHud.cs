@@ -4,7 +4,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
 
-namespace Hollowtide.Game.Menus;
+namespace Hollowtide.Game.Sandbox;
 
 /// <summary>
 /// The sandbox's counters: saved coins, bullets of the gun in hand over its magazine, and that gun's icon.

@@ -6,8 +6,9 @@ using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Levels;
 
-namespace Hollowtide.Game.Levels;
+namespace Hollowtide.Game.Autoplay;
 
 /// <summary>
 /// A player that plays a level through the on-screen controls only: presses start, walks on, turns to
