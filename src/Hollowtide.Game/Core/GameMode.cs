@@ -49,10 +49,12 @@ public sealed class GameMode : Behaviour
     private InputState? _input;
 
     /// <summary>The settings object of this run, or none when the run did not begin in the start scene.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static GameMode? Instance => GameRun.Alive(GameRun.Current.GameMode);
 
     /// <summary>Whether the developer keys work: the settings object says so, or, without one, the command line did.</summary>
     public static bool InDeveloperMode => Instance is { } mode ? mode.developerMode : GameRun.Current.DeveloperMode;
+    #pragma warning restore RS0030
 
     /// <summary>Erases every saved value and goes back to the start scene.</summary>
     public void ResetDATA()

@@ -45,7 +45,9 @@ public sealed class SoundManager : Behaviour
     public AudioSource? soundFx;
 
     /// <summary>The sound manager of the current scene, or none.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static SoundManager? Instance => GameRun.Alive(GameRun.Current.SoundManager);
+    #pragma warning restore RS0030
 
     /// <summary>Volume of the music channel, 0 to 1.</summary>
     public static float MusicVolume

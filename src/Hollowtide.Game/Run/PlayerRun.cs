@@ -13,7 +13,9 @@ internal sealed class PlayerRun
     public GunManager? GunManager { get; set; }
 
     /// <summary>The slot of the game bound to this thread, or none outside a game.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static PlayerRun? Current => GameRun.Current.Runtime is { } runtime ? runtime.Services.Get<PlayerRun>() : null;
+    #pragma warning restore RS0030
 
     public static PlayerRun Of(Runtime runtime) => runtime.Services.GetOrAdd(static () => new PlayerRun());
 }

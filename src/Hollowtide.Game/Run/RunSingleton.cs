@@ -14,7 +14,9 @@ internal sealed class RunSingleton<T> where T : Component
     /// <summary>The singleton of the game bound to this thread, or none once its object has been removed.</summary>
     public static T? Get()
     {
+        #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
         var runtime = GameRun.Current.Runtime;
+        #pragma warning restore RS0030
         return runtime is null ? null : GameRun.Alive(runtime.Services.Get<RunSingleton<T>>()?._value);
     }
 
