@@ -9,6 +9,7 @@ public static class Program
         ("frame", FrameBench.Run),
         ("animation", AnimationBench.Run),
         ("content", ContentBench.Run),
+        ("content-read", ContentReadBench.Run),
         ("audio", AudioBench.Run),
         ("physics", () => PhysicsBench.Run([100, 1_000, 2_000, 10_000], Console.Out)),
     ];
