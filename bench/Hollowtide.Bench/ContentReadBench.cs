@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Hollowtide.Engine.Content;
 
 namespace Hollowtide.Bench;
@@ -22,6 +23,16 @@ public static class ContentReadBench
             foreach (var text in texts)
             {
                 JsonNode.Parse(text);
+            }
+        }, callsPerRound: 20, rounds: 9));
+
+        // The same files through the framework's own document, which keeps no positions: the floor to compare with.
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        Measure.Print(Measure.Run("content-read: JsonDocument, for comparison", () =>
+        {
+            foreach (var text in texts)
+            {
+                JsonDocument.Parse(text, options).Dispose();
             }
         }, callsPerRound: 20, rounds: 9));
     }

@@ -113,7 +113,7 @@ public sealed class JsonNode
             }
         }
 
-        if (_keys is not null ? !_keys.Add(key) : members.Exists(m => m.Key == key))
+        if (_keys is not null ? !_keys.Add(key) : HasSmallKey(members, key))
         {
             return false;
         }
@@ -124,6 +124,19 @@ public sealed class JsonNode
     }
 
     private HashSet<string>? _keys;
+
+    private static bool HasSmallKey(List<KeyValuePair<string, JsonNode>> members, string key)
+    {
+        foreach (var member in members)
+        {
+            if (member.Key == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
 
 /// <summary>A JSON document that does not parse, with the line and column of the fault.</summary>

@@ -132,30 +132,32 @@ internal static class JsonTreeReader
         return value;
     }
 
-    /// <summary>Turns byte offsets into 1-based lines and columns.</summary>
-    private sealed class LineTable
+    /// <summary>Turns byte offsets into 1-based lines and columns; tokens come in file order, so a cursor walks forward.</summary>
+    private sealed class LineTable(byte[] bytes)
     {
-        private readonly List<int> _starts = [0];
+        private int _line = 1;
+        private int _lineStart;
+        private int _nextBreak = Array.IndexOf(bytes, (byte)'\n');
 
-        public LineTable(byte[] bytes)
+        public int LastLine
         {
-            for (var i = Array.IndexOf(bytes, (byte)'\n'); i >= 0; i = Array.IndexOf(bytes, (byte)'\n', i + 1))
+            get
             {
-                _starts.Add(i + 1);
+                At(bytes.Length);
+                return _line;
             }
         }
 
-        public int LastLine => _starts.Count;
-
         public (int Line, int Column) At(long offset)
         {
-            var index = _starts.BinarySearch((int)offset);
-            if (index < 0)
+            while (_nextBreak >= 0 && _nextBreak < offset)
             {
-                index = ~index - 1;
+                _line++;
+                _lineStart = _nextBreak + 1;
+                _nextBreak = Array.IndexOf(bytes, (byte)'\n', _lineStart);
             }
 
-            return (index + 1, (int)offset - _starts[index] + 1);
+            return (_line, (int)offset - _lineStart + 1);
         }
     }
 }
