@@ -1,8 +1,11 @@
 namespace Hollowtide.Bench;
 
-/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [name ...] [--option value ...]</c>.</summary>
+/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [name ...] [level number ...] [--option value ...]</c>.</summary>
 public static class Program
 {
+    // Numbers among the names pick the levels of the level benchmark ("level 2 3"); none means all.
+    private static readonly List<int> s_levels = [];
+
     // One line per benchmark; with no names given, all of them run.
     private static readonly (string Name, Action Run)[] s_benchmarks =
     [
@@ -11,7 +14,9 @@ public static class Program
         ("content", ContentBench.Run),
         ("audio", AudioBench.Run),
         ("physics", () => PhysicsBench.Run([100, 1_000, 2_000, 10_000], Console.Out)),
+        ("level", () => LevelBench.Run(s_levels, Console.Out)),
     ];
+
 
     public static int Main(string[] args)
     {
@@ -27,6 +32,10 @@ public static class Program
                 {
                     options.Add(args[++i]);
                 }
+            }
+            else if (int.TryParse(args[i], out var level))
+            {
+                s_levels.Add(level);
             }
             else
             {
