@@ -1,4 +1,4 @@
-namespace Hollowtide.Engine.Raylib.Art;
+namespace Hollowtide.Engine.Art;
 
 /// <summary>Where one picture sits in the atlas: page index and pixel rectangle (top-left origin).</summary>
 public readonly record struct AtlasRegion(int Page, int X, int Y, int Width, int Height);

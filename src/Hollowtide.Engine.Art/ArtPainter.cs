@@ -1,10 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Hollowtide.Engine.Art;
 using SkiaSharp;
 
-namespace Hollowtide.Engine.Raylib.Art;
+namespace Hollowtide.Engine.Art;
 
 /// <summary>
 /// Paints every picture of an <see cref="ArtLibrary"/> with SkiaSharp (antialiased) and packs them

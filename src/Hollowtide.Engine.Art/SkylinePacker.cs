@@ -1,4 +1,4 @@
-namespace Hollowtide.Engine.Raylib.Art;
+namespace Hollowtide.Engine.Art;
 
 /// <summary>
 /// Packs rectangles onto one page by keeping the page's skyline (the top edge of what is placed so
