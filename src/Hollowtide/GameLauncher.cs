@@ -144,6 +144,9 @@ public static class GameLauncher
             {
                 SavedValues = SavedValues.Open(Path.Combine(dataPath, SaveFileName), log),
                 Application = new Application(log, options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(), dataPath, options.Headless),
+
+                // Nothing is drawn without a window: the draw lists would be built for no one.
+                BuildsDrawLists = !options.Headless,
             };
             log.Info($"Hollowtide starting: seed {seed}, data folder {dataPath}");
             return new GameSession(runtime, capture, fileLog, options);

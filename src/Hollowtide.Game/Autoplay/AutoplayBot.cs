@@ -38,6 +38,8 @@ public sealed class AutoplayBot : IFrameSystem
 
     private readonly Runtime _runtime;
     private readonly SimulatedInput _input;
+    private readonly List<Enemy> _enemies = [];
+    private readonly List<ICanCollect> _pickups = [];
     private Enemy? _target;
     private Vector2? _pickup;
     private int _frame;
@@ -88,7 +90,8 @@ public sealed class AutoplayBot : IFrameSystem
             return;
         }
 
-        if (_frame % SearchEveryFrames == 0 || _target is null || !IsThreat(_target))
+        // A whole-scene search every few frames, and at once when the target falls.
+        if (_frame % SearchEveryFrames == 0 || (_target is not null && !IsThreat(_target)))
         {
             _target = NearestThreat(player.Transform.Position);
         }
@@ -194,7 +197,8 @@ public sealed class AutoplayBot : IFrameSystem
         {
             _pickup = null;
             var best = PickupDistance * PickupDistance;
-            foreach (var item in _runtime.FindObjectsOfType<ICanCollect>())
+            _runtime.FindObjectsOfType(_pickups);
+            foreach (var item in _pickups)
             {
                 if (item is not Component { IsActiveAndEnabled: true } component)
                 {
@@ -217,7 +221,8 @@ public sealed class AutoplayBot : IFrameSystem
     {
         Enemy? nearest = null;
         var best = float.MaxValue;
-        foreach (var enemy in _runtime.FindObjectsOfType<Enemy>())
+        _runtime.FindObjectsOfType(_enemies);
+        foreach (var enemy in _enemies)
         {
             if (!IsThreat(enemy))
             {
