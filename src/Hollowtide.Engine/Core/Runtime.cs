@@ -124,6 +124,8 @@ public sealed class Runtime
         {
             _systems[i].FrameEnd();
         }
+
+        SavedValues.RetryUnsavedChanges();
     }
 
     /// <summary>Makes a new, empty, active object in the active scene (or under <paramref name="parent"/>).</summary>
