@@ -145,6 +145,8 @@ public sealed class Runtime
         {
             system.FrameEnd();
         }
+
+        SavedValues.RetryUnsavedChanges();
     }
 
     /// <summary>Makes a new, empty, active object in the active scene (or under <paramref name="parent"/>).</summary>
