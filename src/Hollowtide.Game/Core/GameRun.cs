@@ -79,6 +79,7 @@ public sealed class GameRun : IFrameSystem
         if (run is null)
         {
             run = new GameRun(runtime);
+            PlayerSettings.LoadInto(run);
             runtime.AddSystem(run);
         }
 
