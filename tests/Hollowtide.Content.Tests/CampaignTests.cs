@@ -7,7 +7,6 @@ using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
-using Xunit.Abstractions;
 
 namespace Hollowtide.Content.Tests;
 
