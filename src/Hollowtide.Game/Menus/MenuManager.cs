@@ -34,6 +34,9 @@ public sealed class MenuManager : Behaviour, IListener
     public GameObject? FailUI;
     public GameObject? PauseUI;
 
+    /// <summary>The settings panel opened from the pause panel.</summary>
+    public GameObject? SettingsUI;
+
     /// <summary>Holds <see cref="slider"/> and <see cref="progressText"/>.</summary>
     public GameObject? LoadingUI;
 
@@ -150,6 +153,7 @@ public sealed class MenuManager : Behaviour, IListener
             Time.TimeScale = currentTimeScale;
             UI?.SetActive(true);
             PauseUI?.SetActive(false);
+            SettingsUI?.SetActive(false);
             SoundManager.Instance?.PauseMusic(false);
         }
     }
@@ -168,6 +172,13 @@ public sealed class MenuManager : Behaviour, IListener
         PlayerSettings.SetMusic(!GlobalValue.isMusic);
         SetFace(musicImage, GlobalValue.isMusic ? musicImageOn : musicImageOff);
         SoundManager.MusicVolume = GlobalValue.isMusic ? SoundManager.Instance?.musicsGameVolume ?? 0f : 0f;
+    }
+
+    /// <summary>Opens the settings panel over the pause panel.</summary>
+    public void OpenSettings()
+    {
+        SoundManager.Click();
+        SettingsUI?.SetActive(true);
     }
 
     /// <summary>Plays the level again: the active scene loads anew.</summary>
@@ -225,6 +236,7 @@ public sealed class MenuManager : Behaviour, IListener
         VictotyUI?.SetActive(false);
         FailUI?.SetActive(false);
         PauseUI?.SetActive(false);
+        SettingsUI?.SetActive(false);
         LoadingUI?.SetActive(false);
         MissionInfor?.SetActive(true);
 
