@@ -19,6 +19,7 @@ public sealed class GunSavedValues(string gunID)
     public string UpgradeRangeDamageKey { get; } = gunID + "UpgradeRangeDamage";
 
     /// <summary>Bullets left; a full magazine when never written.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public int GetBullet(int maxBullet) => GameRun.Current.SavedValues.GetInt(BulletKey, maxBullet);
 
     /// <summary>Stores the bullets left, never more than <paramref name="maxBullet"/>.</summary>
@@ -45,4 +46,5 @@ public sealed class GunSavedValues(string gunID)
     public int GetUpgradeRangeDamage(int baseDamage) => GameRun.Current.SavedValues.GetInt(UpgradeRangeDamageKey, baseDamage);
 
     public void SetUpgradeRangeDamage(int value) => GameRun.Current.SavedValues.SetInt(UpgradeRangeDamageKey, value);
+    #pragma warning restore RS0030
 }
