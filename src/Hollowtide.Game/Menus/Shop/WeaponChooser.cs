@@ -2,6 +2,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Menus;
