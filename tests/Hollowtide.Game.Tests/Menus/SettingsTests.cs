@@ -4,6 +4,7 @@ using Hollowtide.Engine.Storage;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Tests.Menus;
 
