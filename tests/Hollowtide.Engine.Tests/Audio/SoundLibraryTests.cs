@@ -149,7 +149,7 @@ public class SoundLibraryTests
     {
         var errors = new ContentErrors();
 
-        var definitions = SoundLibrary.Parse(RepositoryContent(), errors);
+        var definitions = SoundLibrary.Parse(Repository.Content, errors);
         var clips = SoundLibrary.Synthesize(definitions);
 
         Assert.Empty(errors.All.Select(e => e.ToString()));
@@ -190,11 +190,11 @@ public class SoundLibraryTests
     [Fact]
     public void Sound_list_in_the_docs_names_every_shipped_clip_and_no_other()
     {
-        var definitions = SoundLibrary.Parse(RepositoryContent(), new ContentErrors());
+        var definitions = SoundLibrary.Parse(Repository.Content, new ContentErrors());
         var shipped = definitions.Sounds.Select(s => s.Name).Concat(definitions.Songs.Select(s => s.Name)).ToHashSet();
 
         // Each clip has its own row, its name in backticks in the first cell.
-        var listed = System.IO.File.ReadLines(Path.Combine(RepositoryContent(), "..", "docs", "sounds.md"))
+        var listed = System.IO.File.ReadLines(Path.Combine(Repository.Content, "..", "docs", "sounds.md"))
             .Select(line => System.Text.RegularExpressions.Regex.Match(line, @"^\| `([a-z0-9_]+)` \|"))
             .Where(m => m.Success)
             .Select(m => m.Groups[1].Value)
@@ -222,18 +222,5 @@ public class SoundLibraryTests
         }
 
         return root;
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Hollowtide.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 }
