@@ -49,7 +49,7 @@ public static class GlobalValue
     /// <summary>The player's coins. A write marks that coins were earned, then stores them.</summary>
     public static int SavedCoins
     {
-        get => Store.GetInt(SavedKeys.Coins, DefaultCoins);
+        get => AtLeastZero(SavedKeys.Coins, DefaultCoins);
         set
         {
             var store = Store;
@@ -68,7 +68,7 @@ public static class GlobalValue
     /// <summary>The highest level number passed; level n is open while n ≤ LevelPass + 1.</summary>
     public static int LevelPass
     {
-        get => Store.GetInt(SavedKeys.LevelReached, 0);
+        get => AtLeastZero(SavedKeys.LevelReached, 0);
         set => Store.SetInt(SavedKeys.LevelReached, value);
     }
 
@@ -81,19 +81,19 @@ public static class GlobalValue
 
     public static int ItemDoubleArrow
     {
-        get => Store.GetInt(SavedKeys.ItemDoubleArrow, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemDoubleArrow, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemDoubleArrow, value);
     }
 
     public static int ItemPoison
     {
-        get => Store.GetInt(SavedKeys.ItemPoison, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemPoison, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemPoison, value);
     }
 
     public static int ItemFreeze
     {
-        get => Store.GetInt(SavedKeys.ItemFreeze, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemFreeze, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemFreeze, value);
     }
 
@@ -112,6 +112,27 @@ public static class GlobalValue
 
     /// <summary>Erases every saved value, of every owner.</summary>
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>
+    /// A count that cannot be negative: a stored negative value (an edited or damaged save) reads as 0,
+    /// with one warning per key and run; the store keeps it until the game next writes the key.
+    /// </summary>
+    private static int AtLeastZero(string key, int defaultValue)
+    {
+        var stored = Store.GetInt(key, defaultValue);
+        if (stored >= 0)
+        {
+            return stored;
+        }
+
+        var run = GameRun.Current;
+        if (run.WarnedSavedKeys.Add(key))
+        {
+            run.Log.Warning($"Saved value '{key}' is {stored}, below 0; it reads as 0.");
+        }
+
+        return 0;
+    }
 }
 
 /// <summary>
