@@ -5,7 +5,8 @@ namespace Hollowtide.Bench;
 /// <summary>
 /// Runs the engine's micro-benchmarks on BenchmarkDotNet:
 /// <c>dotnet run -c Release --project bench/Hollowtide.Bench -- --filter '*Physics*'</c>;
-/// <c>-- wav DIR</c> writes every synthesized sound as a WAV file instead.
+/// <c>-- wav DIR</c> writes every synthesized sound as a WAV file instead;
+/// <c>-- level [N ...]</c> plays whole levels with the bot on our own harness (all levels when none is named).
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,24 @@ public static class Program
         if (args is ["wav", var folder, ..])
         {
             return SoundWriter.Write(folder, args.Length > 2 ? args[2] : null);
+        }
+
+        if (args is ["level", ..])
+        {
+            var levels = new List<int>();
+            foreach (var word in args.Skip(1))
+            {
+                if (!int.TryParse(word, out var level))
+                {
+                    Console.Error.WriteLine($"level: '{word}' is not a level number");
+                    return 2;
+                }
+
+                levels.Add(level);
+            }
+
+            LevelBench.Run(levels, Console.Out);
+            return Environment.ExitCode;
         }
 
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, BenchConfig.Create());

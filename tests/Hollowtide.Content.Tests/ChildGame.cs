@@ -3,12 +3,14 @@ using System.Globalization;
 namespace Hollowtide.Content.Tests;
 
 /// <summary>
-/// Run directly (<c>dotnet Hollowtide.Content.Tests.dll save-writer DIR</c>), this assembly opens a game
-/// session on DIR and writes its save without end, printing each value once it is committed, until killed.
+/// Started with <see cref="Variable"/> set to a data folder, this test assembly is no test run but a game
+/// session on that folder that writes its save without end, printing each value once it is committed,
+/// until it is killed.
 /// </summary>
 public static class ChildGame
 {
-    public const string SaveWriter = "save-writer";
+    /// <summary>The environment variable that turns this assembly into the writer.</summary>
+    public const string Variable = "HOLLOWTIDE_TEST_SAVE_WRITER";
 
     /// <summary>The key the writer counts up in.</summary>
     public const string CounterKey = "gamesPlayed";
@@ -16,12 +18,20 @@ public static class ChildGame
     /// <summary>The text written with value <paramref name="n"/>: long, and different every time, so the journal grows and checkpoints while the writer is killed.</summary>
     public static string Notes(int n) => new((char)('a' + (n % 26)), 3000 + (n % 7) * 500);
 
-    public static int Main(string[] args)
+    /// <summary>Runs before the test framework's own entry point, and takes over only in the child.</summary>
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning disable CA2255 // The writer must start before the test framework does.
+    internal static void TakeOverInTheChild()
+#pragma warning restore CA2255
     {
-        if (args is not [SaveWriter, var dataDir])
+        if (Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } dataDir)
         {
-            return 2;
+            Environment.Exit(WriteUntilKilled(dataDir));
         }
+    }
+
+    private static int WriteUntilKilled(string dataDir)
+    {
 
         using var session = GameLauncher.GameSession.Create(new LaunchOptions { Headless = true, DataDir = dataDir });
         var store = session.Runtime.SavedValues;

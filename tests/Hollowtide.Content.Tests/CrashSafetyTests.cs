@@ -42,9 +42,10 @@ public sealed class CrashSafetyTests : IDisposable
     private int RunAndKill(int writesBeforeKill, int extraMilliseconds)
     {
         var assembly = typeof(ChildGame).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet", ["exec", assembly, ChildGame.SaveWriter, _dataDir])
+        var start = new ProcessStartInfo("dotnet", ["exec", assembly])
         {
             RedirectStandardOutput = true,
+            Environment = { [ChildGame.Variable] = _dataDir },
         };
         using var child = Process.Start(start)!;
         var last = 0;

@@ -16,6 +16,7 @@ public sealed class AnimationLibrary
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorOverrideSet> _overrideSets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _leftOut = new(StringComparer.Ordinal);
 
     private AnimationLibrary()
     {
@@ -28,6 +29,9 @@ public sealed class AnimationLibrary
 
     public IReadOnlyDictionary<string, AnimatorOverrideSet> OverrideSets => _overrideSets;
 
+    /// <summary>Clips (by key) and controllers left out for their faults, each with where its first fault stands.</summary>
+    public IReadOnlyDictionary<string, string> LeftOut => _leftOut;
+
     /// <summary>Reads every *.json file of <paramref name="folder"/> (in name order); a missing folder is an error.</summary>
     public static AnimationLibrary Load(string folder, ContentErrors errors)
     {
@@ -39,20 +43,23 @@ public sealed class AnimationLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            errors.Add(folder, 0, "", null, $"cannot list the animation folder: {e.Message}");
+            errors.Add(Path.GetFileName(Path.TrimEndingDirectorySeparator(folder)) + "/", 0, "", null, $"cannot list the animation folder: {e.Message}");
             return new AnimationLibrary();
         }
 
         Array.Sort(paths, StringComparer.Ordinal);
+        // Errors name a file as the content folder sees it: "animations/zombie.json".
+        var contentRoot = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder))) ?? folder;
         foreach (var path in paths)
         {
+            var shown = ContentFiles.DisplayPath(contentRoot, path);
             try
             {
-                files.Add((path, File.ReadAllText(path)));
+                files.Add((shown, File.ReadAllText(path)));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                errors.Add(path, 0, "", null, $"cannot read the file: {e.Message}");
+                errors.Add(shown, 0, "", null, $"cannot be read: {e.Message}");
             }
         }
 
@@ -77,20 +84,10 @@ public sealed class AnimationLibrary
         var documents = new List<Document>();
         foreach (var (file, text) in files)
         {
-            try
+            var reader = new ContentReader(file, errors);
+            if (reader.Parse(text) is { } root && reader.Is(root, JsonKind.Object, "", null, "an object with \"clips\", \"controllers\" and/or \"overrides\""))
             {
-                var root = JsonNode.Parse(text);
-                if (root.Kind != JsonKind.Object)
-                {
-                    errors.Add(file, root.Line, "", null, $"expected an object with \"clips\", \"controllers\" and/or \"overrides\", found {JsonNode.KindName(root.Kind)}");
-                    continue;
-                }
-
                 documents.Add(new Document(file, Path.GetFileNameWithoutExtension(file), root));
-            }
-            catch (JsonSyntaxException e)
-            {
-                errors.Add(file, e.Line, "", null, $"not valid JSON: {e.Message} (column {e.Column})");
             }
         }
 
@@ -135,11 +132,16 @@ public sealed class AnimationLibrary
         {
             resources.Add(name, set);
         }
+
+        foreach (var (name, cause) in _leftOut)
+        {
+            resources.Add(name, new LeftOutAsset(_clips.ContainsKey(name) || name.Contains('/', StringComparison.Ordinal) ? typeof(AnimationClip) : typeof(AnimatorController), cause));
+        }
     }
 
     private sealed record Document(string File, string Stem, JsonNode Root);
 
-    private sealed class Parser(AnimationLibrary library, ContentErrors errors)
+    private sealed class Parser(AnimationLibrary library, ContentErrors errors) : ContentReader("", errors)
     {
         private static readonly string[] s_topLevel = ["clips", "controllers", "overrides"];
         private static readonly string[] s_clipFields = ["name", "length", "loop", "parts", "events"];
@@ -154,49 +156,51 @@ public sealed class AnimationLibrary
         private static readonly string[] s_overrideFields = ["name", "controller", "clips"];
 
         // Names whose definitions had faults: references to them are not reported a second time.
-        private readonly HashSet<string> _brokenClips = new(StringComparer.Ordinal);
-        private readonly HashSet<string> _brokenControllers = new(StringComparer.Ordinal);
-        private string _file = "";
+        // Each with where the first fault behind it stands, so that uses elsewhere fold into that fault.
+        private readonly Dictionary<string, string> _brokenClips = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string> _brokenControllers = new(StringComparer.Ordinal);
+        private string? _brokenDependency;
         private int _errorsAtStart;
         private bool _dependsOnBroken;
 
         public void CheckTopLevel(Document document)
         {
-            _file = document.File;
-            CheckMembers(document.Root, "", s_topLevel);
+            File = document.File;
+            CheckFields(document.Root, "", s_topLevel);
         }
 
         public void ReadClips(Document document)
         {
-            _file = document.File;
-            foreach (var node in Items(document.Root, "clips", ""))
+            File = document.File;
+            foreach (var node in Objects(document.Root, "clips", ""))
             {
                 BeginObject();
                 var name = Name(node, "clip");
                 var path = $"clip '{name ?? "?"}'";
-                CheckMembers(node, path, s_clipFields);
+                CheckFields(node, path, s_clipFields);
                 var key = name is null ? null : document.Stem + "/" + name;
-                if (key is not null && (library._clips.ContainsKey(key) || _brokenClips.Contains(key)))
+                if (key is not null && (library._clips.ContainsKey(key) || _brokenClips.ContainsKey(key)))
                 {
                     Error(node["name"]!, path, "name", $"a second clip named '{name}' in this file");
                     key = null;
                 }
 
-                var length = Number(node, "length", path, required: true);
+                var length = NumberOrNull(node, "length", path, required: true);
                 if (length is <= 0f)
                 {
                     Error(node["length"]!, path, "length", $"expected a length above 0 seconds, found {length}");
                     length = null;
                 }
 
-                var loop = Bool(node, "loop", path) ?? false;
+                var loop = BoolOrNull(node, "loop", path) ?? false;
                 var parts = ReadParts(node, path, length);
                 var events = ReadEvents(node, path, length);
                 if (key is null || length is null || Failed)
                 {
                     if (key is not null)
                     {
-                        _brokenClips.Add(key);
+                        _brokenClips[key] = FirstCause;
+                        library._leftOut[key] = FirstCause;
                     }
 
                     continue;
@@ -208,14 +212,14 @@ public sealed class AnimationLibrary
 
         public void ReadControllers(Document document)
         {
-            _file = document.File;
-            foreach (var node in Items(document.Root, "controllers", ""))
+            File = document.File;
+            foreach (var node in Objects(document.Root, "controllers", ""))
             {
                 BeginObject();
                 var name = Name(node, "controller");
                 var path = $"controller '{name ?? "?"}'";
-                CheckMembers(node, path, s_controllerFields);
-                if (name is not null && (library._controllers.ContainsKey(name) || _brokenControllers.Contains(name)))
+                CheckFields(node, path, s_controllerFields);
+                if (name is not null && (library._controllers.ContainsKey(name) || _brokenControllers.ContainsKey(name)))
                 {
                     Error(node["name"]!, path, "name", $"a second controller named '{name}' (names are shared by all animation files)");
                     name = null;
@@ -239,7 +243,8 @@ public sealed class AnimationLibrary
                 {
                     if (name is not null)
                     {
-                        _brokenControllers.Add(name);
+                        _brokenControllers[name] = FirstCause;
+                        library._leftOut[name] = FirstCause;
                     }
 
                     continue;
@@ -258,13 +263,13 @@ public sealed class AnimationLibrary
 
         public void ReadOverrideSets(Document document)
         {
-            _file = document.File;
-            foreach (var node in Items(document.Root, "overrides", ""))
+            File = document.File;
+            foreach (var node in Objects(document.Root, "overrides", ""))
             {
                 BeginObject();
                 var name = Name(node, "override set");
                 var path = $"override set '{name ?? "?"}'";
-                CheckMembers(node, path, s_overrideFields);
+                CheckFields(node, path, s_overrideFields);
                 if (name is not null && library._overrideSets.ContainsKey(name))
                 {
                     Error(node["name"]!, path, "name", $"a second override set named '{name}' (names are shared by all animation files)");
@@ -278,7 +283,7 @@ public sealed class AnimationLibrary
                     if (!library._controllers.TryGetValue(controllerName, out controller))
                     {
                         controllerMissing = true;
-                        if (!_brokenControllers.Contains(controllerName))
+                        if (!_brokenControllers.ContainsKey(controllerName))
                         {
                             Error(node["controller"]!, path, "controller", $"unknown controller '{controllerName}'; controllers: {List(library._controllers.Keys)}");
                         }
@@ -326,12 +331,15 @@ public sealed class AnimationLibrary
             }
         }
 
-        private bool Failed => errors.Count > _errorsAtStart || _dependsOnBroken;
+        private bool Failed => Errors.Count > _errorsAtStart || _dependsOnBroken;
+
+        private string FirstCause => Errors.Count > _errorsAtStart ? Errors.All[_errorsAtStart].Where : _brokenDependency ?? File;
 
         private void BeginObject()
         {
-            _errorsAtStart = errors.Count;
+            _errorsAtStart = Errors.Count;
             _dependsOnBroken = false;
+            _brokenDependency = null;
         }
 
         private List<ClipPart> ReadParts(JsonNode clip, string clipPath, float? length)
@@ -363,7 +371,7 @@ public sealed class AnimationLibrary
                     Error(part, path, null, "expected a path of names below the animator's object, like \"Body/ArmR\" (\"\" for the object itself)");
                 }
 
-                CheckMembers(part, path, s_partFields);
+                CheckFields(part, path, s_partFields);
                 if (part.Members.Count == 0)
                 {
                     Error(part, path, null, $"animates nothing: expected at least one of {string.Join(", ", s_partFields)}");
@@ -467,7 +475,7 @@ public sealed class AnimationLibrary
             var keys = node;
             if (node.Kind == JsonKind.Object)
             {
-                CheckMembers(node, path, s_curveFields);
+                CheckFields(node, path, s_curveFields);
                 if (node["interpolation"] is { } mode)
                 {
                     switch (mode.Kind == JsonKind.String ? mode.StringValue : null)
@@ -541,11 +549,11 @@ public sealed class AnimationLibrary
         {
             var events = new List<AnimationEvent>();
             var index = 0;
-            foreach (var node in Items(clip, "events", clipPath))
+            foreach (var node in Objects(clip, "events", clipPath))
             {
                 var path = $"{clipPath} event {index++}";
-                CheckMembers(node, path, s_eventFields);
-                var time = Number(node, "time", path, required: true);
+                CheckFields(node, path, s_eventFields);
+                var time = NumberOrNull(node, "time", path, required: true);
                 if (time is { } t && (t < 0f || (length is { } l && t > l)))
                 {
                     Error(node["time"]!, path, "time", length is { } len && t > len
@@ -601,11 +609,11 @@ public sealed class AnimationLibrary
             var parameters = new List<AnimatorParameter?>();
             var names = new HashSet<string>(StringComparer.Ordinal);
             var hashes = new Dictionary<int, string>();
-            foreach (var node in Items(controller, "parameters", controllerPath))
+            foreach (var node in Objects(controller, "parameters", controllerPath))
             {
                 var name = Name(node, "parameter", controllerPath);
                 var path = $"{controllerPath} parameter '{name ?? "?"}'";
-                CheckMembers(node, path, s_parameterFields);
+                CheckFields(node, path, s_parameterFields);
                 if (name is not null && !names.Add(name))
                 {
                     Error(node["name"]!, path, "name", $"a second parameter named '{name}'");
@@ -668,7 +676,7 @@ public sealed class AnimationLibrary
             var states = new List<StateDraft?>();
             nodes = [];
             var names = new HashSet<string>(StringComparer.Ordinal);
-            var list = Items(controller, "states", controllerPath, required: true);
+            var list = Objects(controller, "states", controllerPath, required: true);
             if (list.Count == 0 && controller["states"] is { Kind: JsonKind.Array } empty)
             {
                 Error(empty, controllerPath, "states", "expected at least one state");
@@ -679,7 +687,7 @@ public sealed class AnimationLibrary
                 nodes.Add(node);
                 var name = Name(node, "state", controllerPath);
                 var path = $"{controllerPath} state '{name ?? "?"}'";
-                CheckMembers(node, path, s_stateFields);
+                CheckFields(node, path, s_stateFields);
                 if (name == AnyState)
                 {
                     Error(node["name"]!, path, "name", $"'{AnyState}' stands for any state in transitions and cannot name a state");
@@ -697,7 +705,7 @@ public sealed class AnimationLibrary
                     clip = FindClip(clipName, document, node["clip"]!, path, "clip");
                 }
 
-                var speed = Number(node, "speed", path) ?? 1f;
+                var speed = NumberOrNull(node, "speed", path) ?? 1f;
                 if (speed < 0f)
                 {
                     Error(node["speed"]!, path, "speed", $"expected a speed of 0 or more, found {speed}");
@@ -734,12 +742,12 @@ public sealed class AnimationLibrary
 
             var any = new List<AnimatorTransition>();
             var index = 0;
-            foreach (var node in Items(controller, "transitions", controllerPath))
+            foreach (var node in Objects(controller, "transitions", controllerPath))
             {
                 var fromName = node["from"] is { Kind: JsonKind.String } f ? f.StringValue : "?";
                 var toName = node["to"] is { Kind: JsonKind.String } t ? t.StringValue : "?";
                 var path = $"{controllerPath} transition {index++} ({fromName} → {toName})";
-                CheckMembers(node, path, s_transitionFields);
+                CheckFields(node, path, s_transitionFields);
                 var from = StateRef(node, "from", path, states, allowAny: true);
                 var to = StateRef(node, "to", path, states, allowAny: false);
                 var conditions = ReadConditions(node, path, parameters);
@@ -747,20 +755,20 @@ public sealed class AnimationLibrary
                 float? exitTime = null;
                 if (node["exitTime"] is { Kind: not JsonKind.Null })
                 {
-                    exitTime = Number(node, "exitTime", path);
+                    exitTime = NumberOrNull(node, "exitTime", path);
                     if (exitTime is < 0f)
                     {
                         Error(node["exitTime"]!, path, "exitTime", $"expected a normalised time of 0 or more (1 = the end of the clip), found {exitTime}");
                     }
                 }
 
-                var duration = Number(node, "duration", path) ?? 0f;
+                var duration = NumberOrNull(node, "duration", path) ?? 0f;
                 if (duration < 0f)
                 {
                     Error(node["duration"]!, path, "duration", $"expected 0 seconds or more, found {duration}");
                 }
 
-                var toSelf = Bool(node, "canTransitionToSelf", path);
+                var toSelf = BoolOrNull(node, "canTransitionToSelf", path);
                 if (toSelf is not null && from != -2)
                 {
                     Error(node["canTransitionToSelf"]!, path, "canTransitionToSelf", $"only transitions from any state (\"from\": \"{AnyState}\") take this field");
@@ -823,9 +831,9 @@ public sealed class AnimationLibrary
         {
             var conditions = new List<AnimatorCondition>();
             var ok = true;
-            foreach (var node in Items(transition, "conditions", path))
+            foreach (var node in Objects(transition, "conditions", path))
             {
-                CheckMembers(node, path, s_conditionFields);
+                CheckFields(node, path, s_conditionFields);
                 var name = String(node, "parameter", path, required: true);
                 if (name is null)
                 {
@@ -950,7 +958,7 @@ public sealed class AnimationLibrary
                 return clip;
             }
 
-            if (!_brokenClips.Contains(key))
+            if (!_brokenClips.ContainsKey(key))
             {
                 var local = library._clips.Values.Where(c => c.Key.StartsWith(document.Stem + "/", StringComparison.Ordinal)).Select(c => c.Name);
                 Error(node, path, field, $"unknown clip '{reference}'; clips of this file: {List(local)} (a clip of another file is named \"file/clip\")");
@@ -959,6 +967,7 @@ public sealed class AnimationLibrary
             {
                 // The clip's own faults were reported; the object that uses it is left out without a second report.
                 _dependsOnBroken = true;
+                _brokenDependency ??= _brokenClips[key];
             }
 
             return null;
@@ -989,133 +998,11 @@ public sealed class AnimationLibrary
             return value.StringValue;
         }
 
-        private IReadOnlyList<JsonNode> Items(JsonNode parent, string field, string path, bool required = false)
-        {
-            var node = parent[field];
-            if (node is null)
-            {
-                if (required)
-                {
-                    Error(parent, path, field, "missing: expected a list");
-                }
-
-                return [];
-            }
-
-            if (node.Kind != JsonKind.Array)
-            {
-                Error(node, path, field, $"expected a list, found {JsonNode.KindName(node.Kind)}");
-                return [];
-            }
-
-            var objects = new List<JsonNode>();
-            foreach (var item in node.Items)
-            {
-                if (item.Kind == JsonKind.Object)
-                {
-                    objects.Add(item);
-                }
-                else
-                {
-                    Error(item, path, field, $"expected a list of objects, found {JsonNode.KindName(item.Kind)} in it");
-                }
-            }
-
-            return objects;
-        }
-
-        private string? String(JsonNode node, string field, string path, bool required = false)
-        {
-            var value = node[field];
-            if (value is null)
-            {
-                if (required)
-                {
-                    Error(node, path, field, "missing: expected a string");
-                }
-
-                return null;
-            }
-
-            if (value.Kind != JsonKind.String || value.StringValue.Length == 0)
-            {
-                Error(value, path, field, $"expected a non-empty string, found {Describe(value)}");
-                return null;
-            }
-
-            return value.StringValue;
-        }
-
-        private float? Number(JsonNode node, string field, string path, bool required = false)
-        {
-            var value = node[field];
-            if (value is null)
-            {
-                if (required)
-                {
-                    Error(node, path, field, "missing: expected a number");
-                }
-
-                return null;
-            }
-
-            if (value.Kind != JsonKind.Number)
-            {
-                Error(value, path, field, $"expected a number, found {Describe(value)}");
-                return null;
-            }
-
-            return (float)value.NumberValue;
-        }
-
-        private bool? Bool(JsonNode node, string field, string path)
-        {
-            var value = node[field];
-            if (value is null)
-            {
-                return null;
-            }
-
-            if (value.Kind != JsonKind.Bool)
-            {
-                Error(value, path, field, $"expected true or false, found {Describe(value)}");
-                return null;
-            }
-
-            return value.BoolValue;
-        }
-
-        private void CheckMembers(JsonNode node, string path, string[] allowed)
-        {
-            foreach (var (key, value) in node.Members)
-            {
-                if (Array.IndexOf(allowed, key) < 0)
-                {
-                    Error(value, path, key, $"unknown field; expected one of {string.Join(", ", allowed)}");
-                }
-            }
-        }
-
-        private void Error(JsonNode at, string path, string? field, string message)
-        {
-            // A member's fault is reported at its key's line, where a reader looks for the field.
-            var line = at.KeyLine > 0 ? at.KeyLine : at.Line;
-            errors.Add(_file, line, path, field, message);
-        }
-
         private T ErrorValue<T>(JsonNode at, string path, string field, string message, T value)
         {
             Error(at, path, field, message);
             return value;
         }
-
-        private static string Describe(JsonNode value) => value.Kind switch
-        {
-            JsonKind.String => $"\"{value.StringValue}\"",
-            JsonKind.Number => value.NumberValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            JsonKind.Bool => value.BoolValue ? "true" : "false",
-            _ => JsonNode.KindName(value.Kind),
-        };
 
         private static string List(IEnumerable<string?> names)
         {

@@ -82,7 +82,7 @@ public sealed class ArtLibrary
     public static ArtLibrary Parse(IEnumerable<(string File, string Text)> sources, ContentErrors errors)
     {
         var library = new ArtLibrary();
-        var builder = new Builder(library, new ArtReader(errors));
+        var builder = new Builder(library, new ContentReader("", errors));
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var (file, text) in sources)
         {
@@ -97,7 +97,7 @@ public sealed class ArtLibrary
 
     private sealed record Entry(string File, JsonNode Node, string Name);
 
-    private sealed class Builder(ArtLibrary library, ArtReader reader)
+    private sealed class Builder(ArtLibrary library, ContentReader reader)
     {
         private static readonly string[] s_shapeKinds = ["rect", "circle", "ellipse", "polygon", "path"];
 
@@ -112,23 +112,12 @@ public sealed class ArtLibrary
         public void AddFile(string file, string text)
         {
             reader.File = file;
-            JsonNode root;
-            try
-            {
-                root = JsonNode.Parse(text);
-            }
-            catch (JsonSyntaxException e)
-            {
-                reader.Error(e.Line, "", null, $"is not valid JSON: {e.Message} (column {e.Column})");
-                return;
-            }
-
-            if (!reader.IsKind(root, JsonKind.Object, "", null, "an object with palettes, styles, pictures and rigs"))
+            if (reader.Parse(text) is not { } root || !reader.Is(root, JsonKind.Object, "", null, "an object with palettes, styles, pictures and rigs"))
             {
                 return;
             }
 
-            reader.CheckFields(root, "", "an art file", "palettes", "styles", "pictures", "rigs");
+            reader.CheckFields(root, "", "palettes", "styles", "pictures", "rigs");
             Collect(file, root, "palettes", "palette", _paletteEntries, null);
             Collect(file, root, "styles", "style", _styleEntries, null);
             CollectList(file, root, "pictures", "picture", _pictureEntries, _pictureOrder);
@@ -172,7 +161,7 @@ public sealed class ArtLibrary
         // Palettes and styles are objects keyed by name.
         private void Collect(string file, JsonNode root, string field, string what, Dictionary<string, Entry> into, List<Entry>? order)
         {
-            if (root[field] is not { } section || !reader.IsKind(section, JsonKind.Object, "", field, $"an object of {what}s by name"))
+            if (root[field] is not { } section || !reader.Is(section, JsonKind.Object, "", field, $"an object of {what}s by name"))
             {
                 return;
             }
@@ -186,7 +175,7 @@ public sealed class ArtLibrary
                     continue;
                 }
 
-                if (reader.IsKind(node, JsonKind.Object, path, null, $"an object describing the {what}"))
+                if (reader.Is(node, JsonKind.Object, path, null, $"an object describing the {what}"))
                 {
                     var entry = new Entry(file, node, name);
                     into[name] = entry;
@@ -198,7 +187,7 @@ public sealed class ArtLibrary
         // Pictures and rigs are lists of objects that carry their own "name".
         private void CollectList(string file, JsonNode root, string field, string what, Dictionary<string, Entry>? into, List<Entry> order)
         {
-            if (root[field] is not { } section || !reader.IsKind(section, JsonKind.Array, "", field, $"a list of {what}s"))
+            if (root[field] is not { } section || !reader.Is(section, JsonKind.Array, "", field, $"a list of {what}s"))
             {
                 return;
             }
@@ -207,7 +196,7 @@ public sealed class ArtLibrary
             {
                 var node = section.Items[i];
                 var path = $"{what} {i}";
-                if (!reader.IsKind(node, JsonKind.Object, path, null, $"an object describing a {what}"))
+                if (!reader.Is(node, JsonKind.Object, path, null, $"an object describing a {what}"))
                 {
                     continue;
                 }
@@ -244,7 +233,7 @@ public sealed class ArtLibrary
             reader.File = entry.File;
             var node = entry.Node;
             var path = $"style '{entry.Name}'";
-            reader.CheckFields(node, path, "a style", "outlineWidth", "outlineColor", "highlight", "shadow");
+            reader.CheckFields(node, path, "outlineWidth", "outlineColor", "highlight", "shadow");
             var d = ArtStyle.Default;
             return new ArtStyle
             {
@@ -263,7 +252,7 @@ public sealed class ArtLibrary
                 return fallback;
             }
 
-            if (!reader.IsKind(value, JsonKind.String, path, field, "a colour \"#rrggbb\" or \"#rrggbbaa\""))
+            if (!reader.Is(value, JsonKind.String, path, field, "a colour \"#rrggbb\" or \"#rrggbbaa\""))
             {
                 return fallback;
             }
@@ -301,7 +290,7 @@ public sealed class ArtLibrary
             }
 
             var node = entry.Node;
-            reader.CheckFields(node, path, "a palette", "base", "colors");
+            reader.CheckFields(node, path, "base", "colors");
             ArtPalette? basePalette = null;
             if (reader.String(node, "base", path) is { } baseName)
             {
@@ -310,7 +299,7 @@ public sealed class ArtLibrary
             }
 
             var colors = new Dictionary<string, ArtColor>(StringComparer.Ordinal);
-            if (node["colors"] is { } colorsNode && reader.IsKind(colorsNode, JsonKind.Object, path, "colors", "an object of colours by name"))
+            if (node["colors"] is { } colorsNode && reader.Is(colorsNode, JsonKind.Object, path, "colors", "an object of colours by name"))
             {
                 foreach (var (key, _) in colorsNode.Members)
                 {
@@ -357,7 +346,7 @@ public sealed class ArtLibrary
                 return null;
             }
 
-            reader.CheckFields(node, path, "a picture", "name", "from", "size", "pivot", "pixelsPerUnit", "palette", "style", "border", "tileX", "shapes");
+            reader.CheckFields(node, path, "name", "from", "size", "pivot", "pixelsPerUnit", "palette", "style", "border", "tileX", "shapes");
 
             PictureSource? basis = null;
             if (reader.String(node, "from", path) is { } fromName)
@@ -429,7 +418,7 @@ public sealed class ArtLibrary
             }
 
             var shapeSources = new List<ShapeSource>(basis?.Shapes ?? []);
-            if (node["shapes"] is { } shapesNode && reader.IsKind(shapesNode, JsonKind.Array, path, "shapes", "a list of shapes"))
+            if (node["shapes"] is { } shapesNode && reader.Is(shapesNode, JsonKind.Array, path, "shapes", "a list of shapes"))
             {
                 for (var i = 0; i < shapesNode.Items.Count; i++)
                 {
@@ -472,7 +461,7 @@ public sealed class ArtLibrary
 
         private ArtShape? BuildShape(JsonNode node, string path, ArtPalette? palette, ArtStyle style, string pictureName)
         {
-            if (!reader.IsKind(node, JsonKind.Object, path, null, "an object describing a shape"))
+            if (!reader.Is(node, JsonKind.Object, path, null, "an object describing a shape"))
             {
                 return null;
             }
@@ -498,7 +487,7 @@ public sealed class ArtLibrary
                 "polygon" => ["points"],
                 _ => ["d"],
             };
-            reader.CheckFields(node, path, $"a {type}", [.. common, .. own]);
+            reader.CheckFields(node, path, [.. common, .. own]);
 
             var colors = new ColorContext(palette, style, pictureName);
             var (fill, outline) = BuildPaint(node, path, colors);
@@ -583,7 +572,7 @@ public sealed class ArtLibrary
                 return [];
             }
 
-            if (!reader.IsKind(value, JsonKind.Array, path, "points", expected))
+            if (!reader.Is(value, JsonKind.Array, path, "points", expected))
             {
                 return [];
             }
@@ -619,13 +608,13 @@ public sealed class ArtLibrary
 
         private Matrix3x2 BuildTransform(JsonNode node, string path)
         {
-            if (node["transform"] is not { } t || !reader.IsKind(t, JsonKind.Object, path, "transform", "an object with translate, rotate, scale and origin"))
+            if (node["transform"] is not { } t || !reader.Is(t, JsonKind.Object, path, "transform", "an object with translate, rotate, scale and origin"))
             {
                 return Matrix3x2.Identity;
             }
 
             var tPath = path + " transform";
-            reader.CheckFields(t, tPath, "a transform", "translate", "rotate", "scale", "origin");
+            reader.CheckFields(t, tPath, "translate", "rotate", "scale", "origin");
             var translate = reader.Vec2(t, "translate", tPath, Vector2.Zero);
             var origin = reader.Vec2(t, "origin", tPath, Vector2.Zero);
             var rotate = reader.Number(t, "rotate", tPath, 0);
@@ -707,7 +696,7 @@ public sealed class ArtLibrary
         private ArtOutline BuildOutline(JsonNode o, string path, ColorContext colors)
         {
             var oPath = path + " outline";
-            reader.CheckFields(o, oPath, "an outline", "color", "width");
+            reader.CheckFields(o, oPath, "color", "width");
             var color = o["color"] is { } c ? Color(c, oPath, "color", colors) ?? colors.Style.OutlineColor : colors.Style.OutlineColor;
             return new ArtOutline(color, reader.Number(o, "width", oPath, colors.Style.OutlineWidth, 0, 64));
         }
@@ -726,7 +715,7 @@ public sealed class ArtLibrary
             }
 
             var fPath = path + " fill";
-            reader.CheckFields(f, fPath, "a gradient", "linear", "radial", "stops");
+            reader.CheckFields(f, fPath, "linear", "radial", "stops");
             var linear = f["linear"];
             var radial = f["radial"];
             if ((linear is null) == (radial is null))
@@ -783,7 +772,7 @@ public sealed class ArtLibrary
                 return stops;
             }
 
-            if (!reader.IsKind(s, JsonKind.Array, path, "stops", expected))
+            if (!reader.Is(s, JsonKind.Array, path, "stops", expected))
             {
                 return stops;
             }
@@ -827,13 +816,13 @@ public sealed class ArtLibrary
         private ArtColor? Color(JsonNode value, string path, string field, ColorContext colors)
         {
             const string expected = "a colour \"#rrggbb\", \"#rrggbbaa\" or \"$name\" from the palette";
-            if (!reader.IsKind(value, JsonKind.String, path, field, expected))
+            if (!reader.Is(value, JsonKind.String, path, field, expected))
             {
                 return null;
             }
 
             var text = value.StringValue;
-            var line = ArtReader.LineOf(value, field);
+            var line = ContentReader.LineOf(value, field);
             if (text.StartsWith('$'))
             {
                 var name = text[1..];
@@ -868,14 +857,14 @@ public sealed class ArtLibrary
         {
             var node = entry.Node;
             var path = Rig(entry.Name);
-            reader.CheckFields(node, path, "a rig", "name", "parts");
+            reader.CheckFields(node, path, "name", "parts");
             if (node["parts"] is not { } partsNode)
             {
                 reader.Error(node.Line, path, "parts", "missing; expected a list of parts");
                 return null;
             }
 
-            if (!reader.IsKind(partsNode, JsonKind.Array, path, "parts", "a list of parts"))
+            if (!reader.Is(partsNode, JsonKind.Array, path, "parts", "a list of parts"))
             {
                 return null;
             }
@@ -888,7 +877,7 @@ public sealed class ArtLibrary
             {
                 var p = partsNode.Items[i];
                 var partPath = $"{path} part {i}";
-                if (!reader.IsKind(p, JsonKind.Object, partPath, null, "an object describing a part"))
+                if (!reader.Is(p, JsonKind.Object, partPath, null, "an object describing a part"))
                 {
                     valid = false;
                     continue;
@@ -902,7 +891,7 @@ public sealed class ArtLibrary
                 }
 
                 partPath = $"{path} part '{partName}'";
-                reader.CheckFields(p, partPath, "a rig part", "name", "picture", "parent", "joint", "angle", "scale", "order");
+                reader.CheckFields(p, partPath, "name", "picture", "parent", "joint", "angle", "scale", "order");
                 if (!names.Add(partName))
                 {
                     reader.Error(p["name"]!.KeyLine, partPath, "name", "another part of this rig has this name");

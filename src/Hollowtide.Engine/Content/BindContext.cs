@@ -419,7 +419,7 @@ public sealed class BindContext
             Field = field is null ? name : $"{field}.{name}";
             if (!fields.TryGetValue(name, out var info))
             {
-                _errors.Add(File, value.KeyLine, ObjectPath, Field, $"{TypeName(type)} has no field '{name}'{NameSuggestions.Hint(name, fields.Keys)}");
+                _errors.Add(File, value.KeyLine, ObjectPath, Field, ContentReader.UnknownField(name, fields.Keys));
                 continue;
             }
 
@@ -454,10 +454,10 @@ public sealed class BindContext
         }
         else
         {
-            target = _environment.Templates.Prototype(text[1..], out var problem);
+            target = _environment.Templates.Prototype(text[1..], out var problem, out var cause);
             if (target is null)
             {
-                Error(node, problem!);
+                _errors.Add(new ContentError(File, node.Line, ObjectPath, Field, problem!) { Cause = cause });
                 return null;
             }
         }
@@ -498,11 +498,18 @@ public sealed class BindContext
         var asset = Assets.Resolve(type, node.StringValue);
         if (asset is null)
         {
-            Error(node, $"there is no {type.Name} named '{node.StringValue}'");
+            // The object loads without it (a part drawn with no sprite, a sound never heard) rather than being left out.
+            var message = Assets.LeftOutCause(type, node.StringValue) is { } cause
+                ? new ContentError(File, node.Line, ObjectPath, Field, $"{type.Name} '{node.StringValue}' was left out for its errors") { Cause = cause }
+                : new ContentError(File, node.Line, ObjectPath, Field, $"there is no {type.Name} named '{node.StringValue}'{AssetHint(type, node.StringValue)}");
+            _errors.Add(message with { KeepsObject = true });
         }
 
         return asset;
     }
+
+    private string AssetHint(Type type, string name) =>
+        Assets is null ? "" : NameSuggestions.Hint(name, Assets.NamesOf(type));
 
     private static bool IsPlainData(Type type)
     {

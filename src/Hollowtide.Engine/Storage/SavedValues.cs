@@ -275,7 +275,11 @@ public sealed class SavedValues : IDisposable
 
     private void FlushPending()
     {
+        // The retry pace of a failed save is real time by nature (a disk frees up in seconds, not frames);
+        // the clock is injected, so tests drive it.
+#pragma warning disable RS0030
         _lastAttempt = _clock.GetTimestamp();
+#pragma warning restore RS0030
         if (_clearPending)
         {
             if (_writer!.DeleteAll() is { } reason)

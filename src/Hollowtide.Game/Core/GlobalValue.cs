@@ -16,6 +16,7 @@ public static class GlobalValue
     /// <summary>Each boost item starts with this many.</summary>
     public const int DefaultItemCount = 3;
 
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     private static SavedValues Store => GameRun.Current.SavedValues;
 
     /// <summary>True until the main menu has been shown once in this run.</summary>
@@ -32,18 +33,19 @@ public static class GlobalValue
         set => GameRun.Current.LevelPlaying = value;
     }
 
-    /// <summary>Effect sounds on. Not saved; on at each start.</summary>
+    /// <summary>Effect sounds on. Read from the player's settings at each start (on when never set).</summary>
     public static bool isSound
     {
         get => GameRun.Current.IsSound;
         set => GameRun.Current.IsSound = value;
     }
 
-    /// <summary>Music on. Not saved; on at each start.</summary>
+    /// <summary>Music on. Read from the player's settings at each start (on when never set).</summary>
     public static bool isMusic
     {
         get => GameRun.Current.IsMusic;
         set => GameRun.Current.IsMusic = value;
+    #pragma warning restore RS0030
     }
 
     /// <summary>The player's coins. A write marks that coins were earned, then stores them.</summary>
@@ -66,6 +68,7 @@ public static class GlobalValue
     }
 
     /// <summary>The highest level number passed; level n is open while n ≤ LevelPass + 1.</summary>
+    /// <remarks>A stored value below 0 reads as 0, so level 1 stays open whatever the file holds.</remarks>
     public static int LevelPass
     {
         get => AtLeastZero(SavedKeys.LevelReached, 0);
@@ -125,7 +128,9 @@ public static class GlobalValue
             return stored;
         }
 
+#pragma warning disable RS0030 // A named static: its warning goes to the run bound to the thread.
         var run = GameRun.Current;
+#pragma warning restore RS0030
         if (run.WarnedSavedKeys.Add(key))
         {
             run.Log.Warning($"Saved value '{key}' is {stored}, below 0; it reads as 0.");
