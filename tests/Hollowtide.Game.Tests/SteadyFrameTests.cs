@@ -2,7 +2,6 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Tests;
 

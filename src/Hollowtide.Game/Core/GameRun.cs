@@ -1,7 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Storage;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -68,6 +67,9 @@ public sealed class GameRun
 
     internal int LevelPlaying { get; set; } = 1;
 
+    /// <summary>Saved keys already warned about for a value out of their range: one warning each per run.</summary>
+    internal HashSet<string> WarnedSavedKeys { get; } = new(StringComparer.Ordinal);
+
     internal bool IsSound { get; set; } = true;
 
     internal bool IsMusic { get; set; } = true;
@@ -79,6 +81,7 @@ public sealed class GameRun
         if (run is null)
         {
             run = new GameRun(runtime);
+            PlayerSettings.LoadInto(run);
             runtime.Services.Set(run);
             runtime.AddSystem(new Binder(run));
         }

@@ -109,7 +109,7 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
     /// <summary>Only the damage counts: the fence neither moves, burns nor freezes.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
-        currentHealth -= damage;
+        currentHealth -= DamageReceivers.Usable(damage);
         UpdateHealth();
         if (currentHealth > 0f)
         {

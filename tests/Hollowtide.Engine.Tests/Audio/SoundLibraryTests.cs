@@ -6,7 +6,7 @@ namespace Hollowtide.Engine.Tests.Audio;
 
 public class SoundLibraryTests
 {
-    private const string File = "content/sounds/test.json";
+    private const string File = "sounds/test.json";
 
     private static (SoundDefinitions Definitions, ContentErrors Errors) Parse(string text)
     {
@@ -23,9 +23,9 @@ public class SoundLibraryTests
 
     public static TheoryData<string, int, string, string?, string> Faults => new()
     {
-        { Sound("{ \"atack\": 0.1 }"), 3, "a", "atack", "unknown field; did you mean \"attack\"?" },
-        { Sound("{ \"wobble\": 1 }"), 3, "a", "wobble", "unknown field; expected one of waveform, duty," },
-        { Sound("{ \"sustain\": \"long\" }"), 3, "a", "sustain", "expected a number from 0 to 10, found a string" },
+        { Sound("{ \"atack\": 0.1 }"), 3, "a", "atack", "unknown field; did you mean 'attack'?" },
+        { Sound("{ \"wobble\": 1 }"), 3, "a", "wobble", "unknown field; expected one of: waveform, duty," },
+        { Sound("{ \"sustain\": \"long\" }"), 3, "a", "sustain", "expected a number from 0 to 10, found \"long\"" },
         { Sound("{\n \"decay\": 12 }"), 4, "a", "decay", "expected a number from 0 to 10, found 12" },
         { Sound("{ \"bitCrush\": 2.5 }"), 3, "a", "bitCrush", "expected a whole number from 0 to 16, found 2.5" },
         { Sound("{ \"waveform\": \"sqare\" }"), 3, "a", "waveform", "unknown waveform \"sqare\"; expected one of square, saw, triangle, sine, noise, pink" },
@@ -35,6 +35,8 @@ public class SoundLibraryTests
         { Sound("{ \"layers\": [ {} ],\n \"attack\": 0.1 }"), 4, "a", "attack", "not allowed beside \"layers\"" },
         { Sound("{ \"layers\": [ {},\n {\n \"punch\": 2 } ] }"), 5, "a.layers[1]", "punch", "expected a number from 0 to 1, found 2" },
         { Sound("{ \"layers\": [] }"), 3, "a", "layers", "expected at least one layer" },
+        { Sound("{ \"layers\": [ {} ], \"bus\": \"voice\" }"), 3, "a", "bus", "expected one of music, effects, voices, interface" },
+        { Sound("{ \"layers\": [ {} ], \"variants\": 9 }"), 3, "a", "variants", "expected a whole number from 1 to 8, found 9" },
         { Sound("[ 1 ]"), 3, "a", null, "expected an object, found a list" },
         { "{\n  \"sound\": {} }", 2, "", "sound", "unknown section; expected \"sounds\" or \"songs\"" },
         { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: '\"' is invalid after a value" },
@@ -48,7 +50,7 @@ public class SoundLibraryTests
         { Song("{ \"pan\": 2, \"pattern\": \"x\" }"), 5, "s.instruments.bass", "pan", "expected a number from -1 to 1, found 2" },
         { Song("{ \"pattern\": \"x\" }", "\"tempo\": 500,"), 3, "s", "tempo", "expected a number from 30 to 300, found 500" },
         { Song("{ \"pattern\": \"x\" }", "\"bars\": 64, \"tempo\": 30,"), 3, "s", null, "the loop is 512 s long (64 bars at 30 bpm); at most 120 s" },
-        { Song("{ \"pattern\": \"x\" }", "\"key\": \"Dm\","), 3, "s", "key", "unknown field; expected one of tempo, bars," },
+        { Song("{ \"pattern\": \"x\" }", "\"key\": \"Dm\","), 3, "s", "key", "unknown field; expected one of: tempo, bars," },
     };
 
     [Theory]
@@ -83,7 +85,7 @@ public class SoundLibraryTests
             errors.All.Select(e => e.Field));
         Assert.Equal(["a", "b"], definitions.Sounds.Select(s => s.Name));
         Assert.Equal(0.2, definitions.Sounds[1].Layers[0].sustain);
-        Assert.Equal("content/sounds/test.json:3: a: field 'decay': expected a number from 0 to 10, found 99", errors.All[0].ToString());
+        Assert.Equal("sounds/test.json:3: a: decay: expected a number from 0 to 10, found 99", errors.All[0].ToString());
     }
 
     [Fact]
@@ -127,10 +129,31 @@ public class SoundLibraryTests
         var clips = SoundLibrary.Load(root, errors);
 
         var error = Assert.Single(errors.All);
-        Assert.Equal($"{Path.GetFileName(root)}/sounds/b.json", error.File);
+        Assert.Equal("sounds/b.json", error.File);
         Assert.Equal("boom", error.ObjectPath);
-        Assert.Contains($"already used by the entry at {Path.GetFileName(root)}/sounds/a.json:1", error.Message, StringComparison.Ordinal);
+        Assert.Contains("already used by the entry at sounds/a.json:1", error.Message, StringComparison.Ordinal);
         Assert.Equal(1, Assert.Single(clips).Value.Channels);
+    }
+
+    [Fact]
+    public void How_a_sound_plays_is_read_beside_its_layers_and_its_takes_differ_but_repeat_exactly()
+    {
+        var (definitions, errors) = Parse(Sound("""
+            { "bus": "voices", "variants": 3, "pitchSpread": 1, "volumeSpread": 2, "maxVoices": 2,
+              "layers": [ { "waveform": "noise", "decay": 0.05, "seed": 4 }, { "waveform": "saw", "frequency": 220, "decay": 0.05 } ] }
+            """));
+        Assert.True(errors.Count == 0, errors.ToString());
+        Assert.Equal(new PlayTraits { Bus = AudioBus.Voices, Variants = 3, PitchSpread = 1, VolumeSpread = 2, MaxVoices = 2 }, definitions.Sounds[0].traits);
+
+        var clip = SoundLibrary.Synthesize(definitions)["a"];
+        var again = SoundLibrary.Synthesize(definitions)["a"];
+        Assert.Equal(["a", "a#1", "a#2"], clip.Takes.Select(t => t.Name));
+        Assert.All(clip.Takes, t => Assert.Equal(clip.Traits, t.Traits));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(again.Takes[i].Samples.ToArray(), clip.Takes[i].Samples.ToArray());
+            Assert.NotEqual(clip.Takes[(i + 1) % 3].Samples.ToArray(), clip.Takes[i].Samples.ToArray());
+        }
     }
 
     [Fact]

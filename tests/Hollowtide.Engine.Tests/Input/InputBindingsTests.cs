@@ -84,7 +84,7 @@ public sealed class InputBindingsTests
             runtime.Frame(1f / 60f);
 
             Assert.True(input.GetButtonDown("Shoot"));
-            Assert.StartsWith($"{path}:3: buttons/Shoot: field 'keys': 'Trigger' is not a key", Assert.Single(log.Errors), StringComparison.Ordinal);
+            Assert.StartsWith($"{Path.GetFileName(path)}:3: buttons/Shoot: keys: 'Trigger' is not a key", Assert.Single(log.Errors), StringComparison.Ordinal);
         }
         finally
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Enemies;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Sandbox;
 using Hollowtide.Game.Tests.Enemies;
 
 namespace Hollowtide.Game.Tests.Menus;
