@@ -331,24 +331,8 @@ public sealed class MenuManager : Behaviour, IListener
 
         while (!operation.IsDone)
         {
-            ShowProgress(ShownProgress(operation.Progress));
+            LoadingProgress.Show(ShownProgress(operation.Progress), slider, progressText, _percent);
             yield return null;
-        }
-    }
-
-    private void ShowProgress(float progress)
-    {
-        if (slider is not null)
-        {
-            slider.Value = progress;
-        }
-
-        if (progressText is not null)
-        {
-            Span<char> characters = stackalloc char[8];
-            (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-            characters[written++] = '%';
-            progressText.text = _percent.Set(characters[..written]);
         }
     }
 
