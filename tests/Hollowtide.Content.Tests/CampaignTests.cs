@@ -7,6 +7,7 @@ using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 using Xunit.Abstractions;
 
 namespace Hollowtide.Content.Tests;
@@ -93,6 +94,46 @@ public sealed class CampaignTests(ITestOutputHelper output)
         var end = run.PlayOut();
         output.WriteLine(run.Summary());
         Assert.NotEqual(GameState.Success, end);
+    }
+
+    [Fact]
+    public void A_restarted_level_begins_with_every_carried_gun_full_and_the_pistol_never_runs_dry()
+    {
+        var run = new Run(1, bot: false);
+        run.Host.Step();
+        MenuManager.Instance!.BeginGame();
+        run.Host.RunGameSeconds(1.5);
+        var player = GameManager.Instance!.Player!;
+        var rifle = player.gunTypeID!;
+        Assert.Equal("rifle", rifle.gunID);
+        for (var i = 0; i < 10; i++)
+        {
+            player.Shoot();
+            run.Host.RunGameSeconds(0.3);
+        }
+
+        Assert.True(rifle.bullet < rifle.maxBullet, $"rifle at {rifle.bullet}");
+        MenuManager.Instance!.RestarLevel();
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance is { } game && game.Player is { } p && p != player && p.gunTypeID is not null));
+        Assert.Equal(rifle.maxBullet, rifle.bullet);
+
+        // Three magazines of the pistol, fired as fast as it allows: it reloads and goes on firing.
+        run.Host.Step();
+        MenuManager.Instance!.BeginGame();
+        run.Host.RunGameSeconds(1.5);
+        player = GameManager.Instance!.Player!;
+        GunManager.Instance!.NextGun();
+        run.Host.RunGameSeconds(1);
+        var pistol = player.gunTypeID!;
+        Assert.Equal("pistol", pistol.gunID);
+        var shots = pistol.maxBullet * 3;
+        for (var i = 0; i < 400 && player.ShotsFired < shots; i++)
+        {
+            player.Shoot();
+            run.Host.Step(5);
+        }
+
+        Assert.Equal((shots, "pistol"), (player.ShotsFired, player.gunTypeID!.gunID));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class GunContentTests
         Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeA));
         Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeB));
         Assert.Equal(["pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
+
+        // No player is left unable to fight: what is owned from the start never runs dry, bought guns do.
+        Assert.All(guns, g => Assert.True(g.endlessBullets == g.unlockDefault, g.gunID));
         Assert.All(guns, g => Assert.False(string.IsNullOrEmpty(g.icon)));
         Assert.All(guns, g => Assert.NotNull(g.soundFire));
         Assert.All(guns, g => Assert.True(g.muzzleFX is not null && g.muzzleTracerFX is not null, g.gunID));
