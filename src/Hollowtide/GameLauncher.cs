@@ -37,7 +37,7 @@ public static class GameLauncher
             return 1;
         }
 
-        var outcome = RunFrames(session.Runtime, options.MaxSeconds);
+        var outcome = RunFrames(session.Runtime, options.MaxSeconds, untilLevelEnds: options.Level is not null);
         session.WriteReport(options.ReportPath, outcome);
         return 0;
     }
@@ -78,14 +78,22 @@ public static class GameLauncher
         return host.ExitCode;
     }
 
-    /// <summary>Runs frames at the fixed frame time until the game quits or the time limit passes.</summary>
-    public static string RunFrames(Runtime runtime, double? maxSeconds)
+    /// <summary>
+    /// Runs frames at the fixed frame time until the game quits, the time limit passes or, with
+    /// <paramref name="untilLevelEnds"/>, the level's outcome is decided and its end panel shows.
+    /// </summary>
+    public static string RunFrames(Runtime runtime, double? maxSeconds, bool untilLevelEnds = false)
     {
         while (true)
         {
             if (runtime.Application.QuitRequested)
             {
                 return "Quit";
+            }
+
+            if (untilLevelEnds && MenuManager.Instance is { EndPanelShown: true })
+            {
+                return "Running";
             }
 
             if (maxSeconds is { } limit && runtime.Time.Time >= limit - 1e-9)

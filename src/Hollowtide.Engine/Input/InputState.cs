@@ -12,6 +12,8 @@ namespace Hollowtide.Engine.Input;
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Input;
+
     private const int NoPointer = int.MinValue;
 
     private readonly Runtime _runtime;

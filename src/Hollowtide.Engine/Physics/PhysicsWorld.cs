@@ -10,6 +10,8 @@ namespace Hollowtide.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Physics;
+
     /// <summary>Room left around a moving collider's box in the tree, so small moves cost nothing there.</summary>
     private const float Margin = 0.2f;
 

@@ -13,6 +13,8 @@ namespace Hollowtide.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Drawing;
+
     private const int OrderBias = 32768;
 
     private readonly Runtime _runtime;

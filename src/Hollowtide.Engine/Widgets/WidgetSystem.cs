@@ -16,6 +16,8 @@ public readonly record struct DrawItem(Graphic Graphic, Rect ScreenRect, Color C
 /// </summary>
 public sealed class WidgetSystem : IFrameSystem, IInputStage
 {
+    int IFrameSystem.Order => FrameOrder.Widgets;
+
     public static readonly Vector2 DefaultScreenSize = new(Screen.DefaultWidth, Screen.DefaultHeight);
 
     private readonly Runtime _runtime;

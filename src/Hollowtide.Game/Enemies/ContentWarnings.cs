@@ -6,18 +6,13 @@ namespace Hollowtide.Game.Enemies;
 /// Warnings about the same missing piece of content (the "HealthBar" template, say) said once per game,
 /// not once for every enemy of a wave.
 /// </summary>
-internal sealed class ContentWarnings : IFrameSystem
+internal sealed class ContentWarnings
 {
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
 
     public static void Once(Runtime runtime, string key, string message)
     {
-        var warnings = runtime.GetSystem<ContentWarnings>();
-        if (warnings is null)
-        {
-            warnings = new ContentWarnings();
-            runtime.AddSystem(warnings);
-        }
+        var warnings = runtime.Services.GetOrAdd(static () => new ContentWarnings());
 
         if (warnings._said.Add(key))
         {

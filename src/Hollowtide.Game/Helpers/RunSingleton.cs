@@ -7,7 +7,7 @@ namespace Hollowtide.Game.Helpers;
 /// The slot behind one scene singleton's static <c>Instance</c>, kept per running game like the rest of
 /// <see cref="GameRun"/>, so services outside the game core need no field of their own there.
 /// </summary>
-internal sealed class RunSingleton<T> : IFrameSystem where T : Component
+internal sealed class RunSingleton<T> where T : Component
 {
     private T? _value;
 
@@ -15,7 +15,7 @@ internal sealed class RunSingleton<T> : IFrameSystem where T : Component
     public static T? Get()
     {
         var runtime = GameRun.Current.Runtime;
-        return runtime is null ? null : GameRun.Alive(runtime.GetSystem<RunSingleton<T>>()?._value);
+        return runtime is null ? null : GameRun.Alive(runtime.Services.Get<RunSingleton<T>>()?._value);
     }
 
     /// <summary>Makes <paramref name="value"/> the singleton of its game; returns the one it replaces, if that one still lives.</summary>
@@ -23,12 +23,7 @@ internal sealed class RunSingleton<T> : IFrameSystem where T : Component
     {
         var runtime = value.Runtime;
         GameRun.Enter(runtime);
-        var slot = runtime.GetSystem<RunSingleton<T>>();
-        if (slot is null)
-        {
-            slot = new RunSingleton<T>();
-            runtime.AddSystem(slot);
-        }
+        var slot = runtime.Services.GetOrAdd(static () => new RunSingleton<T>());
 
         var previous = GameRun.Alive(slot._value);
         slot._value = value;
@@ -38,7 +33,7 @@ internal sealed class RunSingleton<T> : IFrameSystem where T : Component
     /// <summary>Empties the slot if it still holds <paramref name="value"/>.</summary>
     public static void Clear(T value)
     {
-        var slot = value.GameObject.Runtime?.GetSystem<RunSingleton<T>>();
+        var slot = value.GameObject.Runtime?.Services.Get<RunSingleton<T>>();
         if (slot is not null && slot._value == value)
         {
             slot._value = null;

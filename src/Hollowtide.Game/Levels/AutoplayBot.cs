@@ -16,6 +16,8 @@ namespace Hollowtide.Game.Levels;
 /// </summary>
 public sealed class AutoplayBot : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Game;
+
     /// <summary>Threats farther than this are left alone and the bot walks on.</summary>
     public const float EngageDistance = 7.5f;
 

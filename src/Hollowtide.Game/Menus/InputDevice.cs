@@ -27,6 +27,9 @@ public sealed class DeviceInUse : IFrameSystem
 
     private DeviceInUse(Runtime runtime) => _input = runtime.Input();
 
+    // After input in every phase: the frame's start reads the keys and pads first.
+    int IFrameSystem.Order => FrameOrder.Game;
+
     /// <summary>The control used last.</summary>
     public InputDevice Current { get; private set; } = InputDevice.Keyboard;
 

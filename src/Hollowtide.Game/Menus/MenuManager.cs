@@ -88,6 +88,9 @@ public sealed class MenuManager : Behaviour, IListener
     /// <summary>True once a way out of the level has started loading the next scene.</summary>
     public bool IsLoading => _loading;
 
+    /// <summary>True once the level's outcome is decided and its victory or game-over panel shows.</summary>
+    public bool EndPanelShown => VictotyUI is { ActiveInHierarchy: true } || FailUI is { ActiveInHierarchy: true };
+
     /// <summary>The level label in <paramref name="lang"/>: "Nivel 3", "Niveau 3", "Level 3" for English and any unknown index.</summary>
     public static string LevelText(int lang, int level)
     {

@@ -7,22 +7,12 @@ namespace Hollowtide.Game.Player;
 /// The player-side singletons of one running game (the gun manager), kept beside the game's own run so
 /// that games side by side in tests, and one game after another on a thread, never share them.
 /// </summary>
-internal sealed class PlayerRun : IFrameSystem
+internal sealed class PlayerRun
 {
     public GunManager? GunManager { get; set; }
 
     /// <summary>The slot of the game bound to this thread, or none outside a game.</summary>
-    public static PlayerRun? Current => GameRun.Current.Runtime is { } runtime ? runtime.GetSystem<PlayerRun>() : null;
+    public static PlayerRun? Current => GameRun.Current.Runtime is { } runtime ? runtime.Services.Get<PlayerRun>() : null;
 
-    public static PlayerRun Of(Runtime runtime)
-    {
-        var run = runtime.GetSystem<PlayerRun>();
-        if (run is null)
-        {
-            run = new PlayerRun();
-            runtime.AddSystem(run);
-        }
-
-        return run;
-    }
+    public static PlayerRun Of(Runtime runtime) => runtime.Services.GetOrAdd(static () => new PlayerRun());
 }

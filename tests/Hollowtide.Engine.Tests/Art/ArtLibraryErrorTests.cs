@@ -123,7 +123,7 @@ public class ArtLibraryErrorTests
         """, 1, "", "sprites", "unknown field for an art file")]
     [InlineData("""
         { "pictures": [
-          { "name": "a", "size": [10, 10], }
+          { "name": "a", "size": [10, 10.] }
         ] }
         """, 2, "", null, "is not valid JSON")]
     public void Reports_one_fault_with_file_line_path_and_field(string json, int line, string path, string? field, string message)

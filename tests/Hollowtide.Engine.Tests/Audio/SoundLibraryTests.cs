@@ -37,7 +37,7 @@ public class SoundLibraryTests
         { Sound("{ \"layers\": [] }"), 3, "a", "layers", "expected at least one layer" },
         { Sound("[ 1 ]"), 3, "a", null, "expected an object, found a list" },
         { "{\n  \"sound\": {} }", 2, "", "sound", "unknown section; expected \"sounds\" or \"songs\"" },
-        { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: expected ',' or '}'" },
+        { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: '\"' is invalid after a value" },
         { Song("{ \"pattern\": \"C3 H3 . .\" }"), 5, "s.instruments.bass", "pattern", "unknown note \"H3\" at step 2" },
         { Song("{ \"pattern\": \"C3 Am . .\" }"), 5, "s.instruments.bass", "pattern", "unknown note \"Am\" at step 2" },
         { Song("{ \"pattern\": \"C3:0 . . .\" }"), 5, "s.instruments.bass", "pattern", "bad length in \"C3:0\" at step 1" },

@@ -104,7 +104,7 @@ public sealed class ContentErrorTests
         var error = Assert.Single(folder.Validate().All);
 
         Assert.Equal((3, 3), (error.Line, error.Column));
-        Assert.StartsWith("templates/Effects/Blood.json:3:3: malformed JSON: expected ',' or '}'", error.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("templates/Effects/Blood.json:3:3: malformed JSON: '\"' is invalid after a value", error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,34 +1,45 @@
 using System.Collections;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Bench;
 
 /// <summary>One frame of 1,000 objects, each with an updating component and a pending routine; and template copies.</summary>
-public static class FrameBench
+public class FrameBenchmarks
 {
-    public static void Run()
+    private Runtime _crowd = null!;
+    private Runtime _empty = null!;
+    private GameObject _template = null!;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        var runtime = new Runtime(seed: 1);
+        _crowd = new Runtime(seed: 1);
         for (var i = 0; i < 1000; i++)
         {
-            var obj = runtime.CreateObject("walker " + i);
+            var obj = _crowd.CreateObject("walker " + i);
             obj.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
             var walker = obj.AddComponent<Walker>();
             walker.StartRoutine(walker.Pace());
         }
 
-        Measure.Print(Measure.Run("frame: 1,000 objects, update + routine", () => runtime.Frame(1f / 60f), callsPerRound: 600, rounds: 15, warmupRounds: 5));
-
-        var template = BuildTemplate(20);
-        var empty = new Runtime(seed: 1);
-        Measure.Print(Measure.Run("instantiate + remove + frame: 20-object template", () =>
-        {
-            empty.Destroy(empty.Instantiate(template));
-            empty.Frame(1f / 60f);
-        }, callsPerRound: 200));
-        Measure.Print(Measure.Run("copy only (detached): 20-object template", () => ObjectCloner.Clone(template), callsPerRound: 200));
+        _template = BuildTemplate(20);
+        _empty = new Runtime(seed: 1);
     }
+
+    [Benchmark(Description = "frame: 1,000 objects, update + routine")]
+    public void Frame() => _crowd.Frame(1f / 60f);
+
+    [Benchmark(Description = "instantiate + remove + frame: 20-object template")]
+    public void InstantiateRemoveFrame()
+    {
+        _empty.Destroy(_empty.Instantiate(_template));
+        _empty.Frame(1f / 60f);
+    }
+
+    [Benchmark(Description = "copy only (detached): 20-object template")]
+    public GameObject CopyOnly() => ObjectCloner.Clone(_template);
 
     private static GameObject BuildTemplate(int objects)
     {

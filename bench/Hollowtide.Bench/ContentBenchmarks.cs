@@ -1,42 +1,50 @@
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Bench;
 
 /// <summary>Template copies of a 20-object template loaded from JSON, and the cost of reading content from files.</summary>
-public static class ContentBench
+public class ContentBenchmarks
 {
-    public static void Run()
-    {
-        var root = Directory.CreateTempSubdirectory("hollowtide-content-bench-").FullName;
-        try
-        {
-            WriteContent(root);
-            var setup = ContentSetup.CreateDefault();
-            setup.Components.Add(typeof(Part));
-            var runtime = new Runtime(seed: 1);
-            var content = ContentLoader.LoadAll(root, runtime, setup);
-            if (content.Errors.Count > 0)
-            {
-                Console.WriteLine(content.Errors);
-                return;
-            }
+    private string _root = null!;
+    private ContentSetup _setup = null!;
+    private Runtime _runtime = null!;
+    private GameObject _rig = null!;
 
-            var rig = runtime.Resources.Load<GameObject>("Rig")!;
-            Measure.Print(Measure.Run("content: instantiate + remove + frame, 20 objects", () =>
-            {
-                runtime.Destroy(runtime.Instantiate(rig, Vector3.UnitX, Quaternion.Identity));
-                runtime.Frame(1f / 60f);
-            }, callsPerRound: 200));
-            Measure.Print(Measure.Run("content: copy only (detached), 20 objects", () => ObjectCloner.Clone(rig), callsPerRound: 200));
-            Measure.Print(Measure.Run("content: validate (parse + build), 20 objects", () => ContentValidator.Validate(root, setup), callsPerRound: 20));
-        }
-        finally
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Directory.CreateTempSubdirectory("hollowtide-content-bench-").FullName;
+        WriteContent(_root);
+        _setup = ContentSetup.CreateDefault();
+        _setup.Components.Add(typeof(Part));
+        _runtime = new Runtime(seed: 1);
+        var content = ContentLoader.LoadAll(_root, _runtime, _setup);
+        if (content.Errors.Count > 0)
         {
-            Directory.Delete(root, recursive: true);
+            throw new InvalidOperationException(content.Errors.ToString());
         }
+
+        _rig = _runtime.Resources.Load<GameObject>("Rig")!;
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Description = "content: instantiate + remove + frame, 20 objects")]
+    public void InstantiateRemoveFrame()
+    {
+        _runtime.Destroy(_runtime.Instantiate(_rig, Vector3.UnitX, Quaternion.Identity));
+        _runtime.Frame(1f / 60f);
+    }
+
+    [Benchmark(Description = "content: copy only (detached), 20 objects")]
+    public GameObject CopyOnly() => ObjectCloner.Clone(_rig);
+
+    [Benchmark(Description = "content: validate (parse + build), 20 objects")]
+    public object Validate() => ContentValidator.Validate(_root, _setup);
 
     // A rig of 20 objects: a root, four limbs of three parts each, three loose parts; every object has a
     // component with references inside the rig, a list of references and a vector.
