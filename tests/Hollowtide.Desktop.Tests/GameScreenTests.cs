@@ -49,15 +49,15 @@ public sealed class GameScreenTests(GameScreenTests.Screens screens, ITestOutput
     }
 
     [Fact]
-    public void The_menu_follows_the_title_with_five_level_buttons_side_by_side()
+    public void The_menu_follows_the_start_screen_with_its_title_and_one_wide_start_button()
     {
         var menu = screens.Take("menu").Picture;
 
         var changed = menu.DifferenceFrom(screens.Take("title").Picture);
-        var buttons = menu.ColumnRuns(330, 395, minWidth: 100, Orange);
-        output.WriteLine($"{changed:P0} of the pixels differ from the title; {buttons} orange runs in the buttons' rows");
-        Assert.True(changed > 0.5, $"the menu differs from the title screen in only {changed:P0} of its pixels");
-        Assert.Equal(5, buttons);
+        var buttons = menu.ColumnRuns(540, 600, minWidth: 300, Orange);
+        output.WriteLine($"{changed:P0} of the pixels differ from the start screen; {buttons} wide orange runs in the start button's rows");
+        Assert.True(changed > 0.5, $"the menu differs from the start screen in only {changed:P0} of its pixels");
+        Assert.Equal(1, buttons);
     }
 
     [Fact]

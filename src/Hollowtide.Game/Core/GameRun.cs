@@ -79,6 +79,7 @@ public sealed class GameRun
         if (run is null)
         {
             run = new GameRun(runtime);
+            PlayerSettings.LoadInto(run);
             runtime.Services.Set(run);
             runtime.AddSystem(new Binder(run));
         }

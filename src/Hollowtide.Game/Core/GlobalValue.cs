@@ -32,14 +32,14 @@ public static class GlobalValue
         set => GameRun.Current.LevelPlaying = value;
     }
 
-    /// <summary>Effect sounds on. Not saved; on at each start.</summary>
+    /// <summary>Effect sounds on. Read from the player's settings at each start (on when never set).</summary>
     public static bool isSound
     {
         get => GameRun.Current.IsSound;
         set => GameRun.Current.IsSound = value;
     }
 
-    /// <summary>Music on. Not saved; on at each start.</summary>
+    /// <summary>Music on. Read from the player's settings at each start (on when never set).</summary>
     public static bool isMusic
     {
         get => GameRun.Current.IsMusic;
@@ -66,9 +66,10 @@ public static class GlobalValue
     }
 
     /// <summary>The highest level number passed; level n is open while n ≤ LevelPass + 1.</summary>
+    /// <remarks>A stored value below 0 reads as 0, so level 1 stays open whatever the file holds.</remarks>
     public static int LevelPass
     {
-        get => Store.GetInt(SavedKeys.LevelReached, 0);
+        get => Math.Max(0, Store.GetInt(SavedKeys.LevelReached, 0));
         set => Store.SetInt(SavedKeys.LevelReached, value);
     }
 

@@ -86,7 +86,11 @@ public sealed class GameMode : Behaviour
         _input = Runtime.Input();
     }
 
-    protected override void Start() => Application.TargetFrameRate = setFPS;
+    protected override void Start()
+    {
+        Application.TargetFrameRate = setFPS;
+        PlayerSettings.ApplyScreen(Runtime);
+    }
 
     protected override void Update()
     {

@@ -22,7 +22,10 @@ public sealed class LocalizedText : Behaviour
         return text.Length > 0 ? text : english;
     }
 
-    protected override void Awake()
+    protected override void Awake() => Apply();
+
+    /// <summary>Writes the text in the saved language; the settings call it again when the language changes.</summary>
+    public void Apply()
     {
         if (GetComponent<Label>() is { } label)
         {

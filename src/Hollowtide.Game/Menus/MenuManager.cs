@@ -34,6 +34,9 @@ public sealed class MenuManager : Behaviour, IListener
     public GameObject? FailUI;
     public GameObject? PauseUI;
 
+    /// <summary>The settings panel opened from the pause panel.</summary>
+    public GameObject? SettingsUI;
+
     /// <summary>Holds <see cref="slider"/> and <see cref="progressText"/>.</summary>
     public GameObject? LoadingUI;
 
@@ -153,24 +156,32 @@ public sealed class MenuManager : Behaviour, IListener
             Time.TimeScale = currentTimeScale;
             UI?.SetActive(true);
             PauseUI?.SetActive(false);
+            SettingsUI?.SetActive(false);
             SoundManager.Instance?.PauseMusic(false);
         }
     }
 
-    /// <summary>Switches effect sounds on or off.</summary>
+    /// <summary>Switches effect sounds on or off, for this run and the runs after it.</summary>
     public void TurnSound()
     {
-        GlobalValue.isSound = !GlobalValue.isSound;
+        PlayerSettings.SetSound(!GlobalValue.isSound);
         SetFace(soundImage, GlobalValue.isSound ? soundImageOn : soundImageOff);
         SoundManager.SoundVolume = GlobalValue.isSound ? 1f : 0f;
     }
 
-    /// <summary>Switches the music on (at the scene's music volume) or off.</summary>
+    /// <summary>Switches the music on (at the scene's music volume) or off, for this run and the runs after it.</summary>
     public void TurnMusic()
     {
-        GlobalValue.isMusic = !GlobalValue.isMusic;
+        PlayerSettings.SetMusic(!GlobalValue.isMusic);
         SetFace(musicImage, GlobalValue.isMusic ? musicImageOn : musicImageOff);
         SoundManager.MusicVolume = GlobalValue.isMusic ? SoundManager.Instance?.musicsGameVolume ?? 0f : 0f;
+    }
+
+    /// <summary>Opens the settings panel over the pause panel.</summary>
+    public void OpenSettings()
+    {
+        SoundManager.Click();
+        SettingsUI?.SetActive(true);
     }
 
     /// <summary>Plays the level again: the active scene loads anew.</summary>
@@ -228,6 +239,7 @@ public sealed class MenuManager : Behaviour, IListener
         VictotyUI?.SetActive(false);
         FailUI?.SetActive(false);
         PauseUI?.SetActive(false);
+        SettingsUI?.SetActive(false);
         LoadingUI?.SetActive(false);
         MissionInfor?.SetActive(true);
 
@@ -258,10 +270,16 @@ public sealed class MenuManager : Behaviour, IListener
 
     protected override void OnDestroy() => RunSingleton<MenuManager>.Clear(this);
 
-    private IEnumerator StartCo()
+    /// <summary>The sound and music faces from the run's switches, which the settings panel may have changed.</summary>
+    public void ShowSoundFaces()
     {
         SetFace(soundImage, GlobalValue.isSound ? soundImageOn : soundImageOff);
         SetFace(musicImage, GlobalValue.isMusic ? musicImageOn : musicImageOff);
+    }
+
+    private IEnumerator StartCo()
+    {
+        ShowSoundFaces();
         if (!GlobalValue.isSound)
         {
             SoundManager.SoundVolume = 0f;
@@ -332,7 +350,8 @@ public sealed class MenuManager : Behaviour, IListener
         }
     }
 
-    private void SetLevelText(int lang)
+    /// <summary>The level label in <paramref name="lang"/>; the settings call it when the language changes.</summary>
+    public void SetLevelText(int lang)
     {
         if (levelTxt is not null)
         {
