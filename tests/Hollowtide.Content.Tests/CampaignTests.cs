@@ -136,6 +136,42 @@ public sealed class CampaignTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_five_levels_in_order_buying_a_gun_and_an_upgrade_on_the_way()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hollowtide-road-").FullName;
+        try
+        {
+            var reportPath = Path.Combine(dataDir, "report.json");
+            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", "5", "--max-seconds", "1500", "--data-dir", dataDir, "--report", reportPath]);
+
+            Assert.Equal(0, exit);
+            var report = RunReport.FromJson(File.ReadAllText(reportPath));
+            output.WriteLine(string.Join("\n", report.Levels) + "\n" + string.Join(", ", report.Purchases));
+            Assert.Equal(("Quit", 5, "Menu"), (report.Outcome, report.LevelsWon, report.ActiveScene));
+            Assert.Equal(["1", "2", "3", "4", "5"], report.Attempts.Keys.Order());
+
+            // In order: every level played is the one after the highest passed, and a lost one comes again.
+            var passed = 0;
+            foreach (var run in report.Levels)
+            {
+                Assert.Equal(passed + 1, run.Level);
+                passed += run.Won ? 1 : 0;
+            }
+
+            Assert.Equal(report.Levels.Count, report.Attempts.Values.Sum());
+            Assert.Contains(report.Guns, g => g.Gun == "rifle");
+            Assert.Contains(report.Guns, g => g.Step > 0);
+            Assert.Contains(report.Purchases, p => p.StartsWith("unlock ", StringComparison.Ordinal));
+            Assert.Contains(report.Purchases, p => p.StartsWith("upgrade ", StringComparison.Ordinal));
+            Assert.Empty(report.ErrorLines);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheCommandLineOpensALevelAsTheMapWouldAndReportsTheBotsWin()
     {
         var dataDir = Directory.CreateTempSubdirectory("hollowtide-campaign-").FullName;
