@@ -4,6 +4,7 @@ using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Input;
 using Hollowtide.Game;
+using Hollowtide.Game.Autoplay;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;

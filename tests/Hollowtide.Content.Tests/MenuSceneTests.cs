@@ -44,7 +44,7 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void A_new_player_goes_from_the_title_through_the_map_and_the_weapon_choice_into_level_1()
+    public void A_new_player_goes_from_the_title_through_the_map_and_the_weapon_choice_into_level_1_and_home_to_the_map()
     {
         var menu = OpenMenu();
 
@@ -63,6 +63,13 @@ public sealed class MenuSceneTests
         // The first gun of each slot is owned from the start and goes with the player.
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+
+        // Home from the level: the menu opens on the map, ready for the next level.
+        menu.Host.Step(2);
+        MenuManager.Instance!.LoadHomeMenuScene();
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
+        menu.Host.Step(2);
+        Assert.Equal((false, true), (menu.Find("Title").ActiveSelf, menu.Find("Map").ActiveSelf));
         Assert.Empty(menu.Log.Errors);
     }
 

@@ -11,6 +11,7 @@ public sealed class AudioClip : IAsset
     public const int DefaultSampleRate = 44100;
 
     private readonly float[] _samples;
+    private AudioClip[]? _takes;
 
     /// <summary>Copies <paramref name="samples"/>; values outside [-1, 1] are clamped and NaN becomes silence.</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int channels = 1, int sampleRate = DefaultSampleRate)
@@ -64,9 +65,18 @@ public sealed class AudioClip : IAsset
     /// <summary>Length in seconds.</summary>
     public float Length => (float)SampleFrames / SampleRate;
 
+    /// <summary>The bus, voice cap and per-play spread the mixer gives this clip.</summary>
+    public PlayTraits Traits { get; init; } = PlayTraits.Effect;
+
+    /// <summary>The takes a play chooses among, this clip first; just this clip when it has no others.</summary>
+    public IReadOnlyList<AudioClip> Takes => _takes ??= [this];
+
+    /// <summary>Makes <paramref name="others"/> further takes of this clip.</summary>
+    internal void AddTakes(IEnumerable<AudioClip> others) => _takes = [this, .. others];
+
     /// <summary>Wraps a buffer the synthesiser built and keeps no other reference to; no copy is made.</summary>
-    internal static AudioClip Adopt(string name, float[] samples, int channels, int sampleRate) =>
-        new(name, channels, sampleRate, samples);
+    internal static AudioClip Adopt(string name, float[] samples, int channels, int sampleRate, PlayTraits? traits = null) =>
+        new(name, channels, sampleRate, samples) { Traits = traits ?? PlayTraits.Effect };
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
 

@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Audio.Mixing;
 using Hollowtide.Engine.Core;
 
 namespace Hollowtide.Engine.Audio;
@@ -26,11 +27,17 @@ public readonly record struct AudioEvent(double Time, AudioEventKind Kind, int V
 /// The headless backend: mixes nothing, records every play, stop, pause, resume, mute, volume change and
 /// seek with the game time and clip, and plays voices forward on the clock so that positions move and
 /// clips that do not loop end. Voices advance in real (unscaled) seconds, as a sound card plays on
-/// whatever the time scale; events carry game time, as the game sees it.
+/// whatever the time scale; events carry game time, as the game sees it. Given a <see cref="Mixer"/>, it
+/// also mixes: every call goes to the mixer as the sound device's would, and each frame renders the real
+/// seconds that have passed, so a capture on the mixer hears what the device would have played.
 /// </summary>
-public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
+public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) : IAudioBackend
 {
     private readonly Dictionary<int, VoiceState> _voices = [];
+    private readonly Dictionary<int, int> _mixed = [];
+    private float[] _block = [];
+    private long _renderedFrames;
+    private readonly double _startedAt = clock.UnscaledTime;
     private readonly List<AudioEvent> _events = [];
     private readonly List<int> _ended = [];
     private int _nextVoice = 1;
@@ -39,6 +46,9 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
 
     /// <summary>Voices alive now (playing or paused).</summary>
     public int AliveVoices => _voices.Count;
+
+    /// <summary>The mixer every call also goes to, when there is one.</summary>
+    public Mixer? Mixer => mixer;
 
     public void ClearEvents() => _events.Clear();
 
@@ -49,6 +59,11 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         var state = new VoiceState(clip, volume, loop, muted, clock.UnscaledTime);
         _voices[id] = state;
         Record(AudioEventKind.Play, id, state);
+        if (mixer is not null)
+        {
+            _mixed[id] = mixer.Play(clip, volume, loop, muted);
+        }
+
         if (muted)
         {
             Record(AudioEventKind.Mute, id, state);
@@ -63,6 +78,11 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             Record(AudioEventKind.Stop, voice, state);
             _voices.Remove(voice);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.Stop(handle);
+            }
+            _mixed.Remove(voice);
         }
     }
 
@@ -72,6 +92,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             state.Hold(clock.UnscaledTime);
             Record(AudioEventKind.Pause, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.Pause(handle);
+            }
         }
     }
 
@@ -81,6 +105,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             state.Release(clock.UnscaledTime);
             Record(AudioEventKind.Resume, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.Resume(handle);
+            }
         }
     }
 
@@ -90,6 +118,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             state.Volume = volume;
             Record(AudioEventKind.Volume, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.SetVolume(handle, volume);
+            }
         }
     }
 
@@ -99,6 +131,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             state.Muted = muted;
             Record(muted ? AudioEventKind.Mute : AudioEventKind.Unmute, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.SetMuted(handle, muted);
+            }
         }
     }
 
@@ -110,6 +146,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
             state.Rebase(clock.UnscaledTime);
             state.Loop = loop;
             Record(AudioEventKind.Loop, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.SetLoop(handle, loop);
+            }
         }
     }
 
@@ -119,6 +159,10 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             state.Seek(Math.Clamp(seconds, 0f, state.Clip.Length), clock.UnscaledTime);
             Record(AudioEventKind.Seek, voice, state);
+            if (Mixed(voice) is { } handle)
+            {
+                mixer!.Seek(handle, state.Position(clock.UnscaledTime));
+            }
         }
     }
 
@@ -130,6 +174,7 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
 
     public void Update()
     {
+        RenderElapsed();
         foreach (var (id, state) in _voices)
         {
             if (state.Finished(clock.UnscaledTime))
@@ -142,11 +187,38 @@ public sealed class RecordingAudioBackend(GameTime clock) : IAudioBackend
         {
             var state = _voices[id];
             _voices.Remove(id);
+            _mixed.Remove(id);
             _events.Add(new AudioEvent(clock.Time, AudioEventKind.End, id, state.Clip.Name, state.Volume, state.Loop, state.Clip.Length));
         }
 
         _ended.Clear();
     }
+
+    // The mix is rendered up to the real time that has passed, in the frame's order of calls.
+    private void RenderElapsed()
+    {
+        if (mixer is null)
+        {
+            return;
+        }
+
+        var due = (long)((clock.UnscaledTime - _startedAt) * mixer.SampleRate);
+        var frames = (int)Math.Min(due - _renderedFrames, mixer.SampleRate);
+        if (frames > 0)
+        {
+            if (_block.Length < frames * 2)
+            {
+                _block = new float[frames * 2];
+            }
+
+            mixer.Render(_block.AsSpan(0, frames * 2));
+            _renderedFrames = due;
+        }
+
+        mixer.EndFrame();
+    }
+
+    private int? Mixed(int voice) => mixer is not null && _mixed.TryGetValue(voice, out var handle) ? handle : null;
 
     // A voice past its end counts as gone at once, even before the next Update records its end.
     private VoiceState? Find(int voice) =>

@@ -64,6 +64,12 @@ public sealed class Runtime
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
     /// <summary>
+    /// Whether frames build what a window draws (the sorted sprites, the widgets' draw list); a headless
+    /// run that nobody watches turns it off. Nothing the game does depends on those lists.
+    /// </summary>
+    public bool BuildsDrawLists { get; set; } = true;
+
+    /// <summary>
     /// Adds <paramref name="system"/> at the place its <see cref="IFrameSystem.Order"/> gives it, after
     /// systems of the same order. One added during a phase joins from the next phase on.
     /// </summary>
@@ -139,6 +145,8 @@ public sealed class Runtime
         {
             system.FrameEnd();
         }
+
+        SavedValues.RetryUnsavedChanges();
     }
 
     /// <summary>Makes a new, empty, active object in the active scene (or under <paramref name="parent"/>).</summary>
@@ -253,15 +261,24 @@ public sealed class Runtime
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                CollectEnabled(root, results, includeInactive);
-            }
-        }
-
+        FindObjectsOfType(results, includeInactive);
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindObjectsOfType{T}(bool)"/> lists them; allocates nothing once the list has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectEnabled(Scenes.ActiveScene.Roots, results, includeInactive);
+        CollectEnabled(Scenes.PersistentScene.Roots, results, includeInactive);
+    }
+
+    private static void CollectEnabled<T>(IReadOnlyList<GameObject> roots, List<T> results, bool includeInactive) where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectEnabled(roots[i], results, includeInactive);
+        }
     }
 
     /// <summary>The first active object with this name in any loaded scene.</summary>
@@ -667,17 +684,21 @@ public sealed class Runtime
             return;
         }
 
-        foreach (var component in obj.Components)
+        // Index loops: a foreach over these read-only views would make an enumerator per object.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is T match && !component.IsDestroyed && (includeInactive || component.Enabled))
             {
                 results.Add(match);
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectEnabled(child.GameObject, results, includeInactive);
+            CollectEnabled(children[i].GameObject, results, includeInactive);
         }
     }
 

@@ -70,7 +70,13 @@ public sealed class RenderQueue : IFrameSystem
     /// <summary>Quads the last collection kept.</summary>
     public int QuadCount => _capture.Count;
 
-    void IFrameSystem.Draw() => Collect();
+    void IFrameSystem.Draw()
+    {
+        if (_runtime.BuildsDrawLists)
+        {
+            Collect();
+        }
+    }
 
     /// <summary>Gathers what the main camera sees, with its quads, and sorts it for drawing.</summary>
     public void Collect()

@@ -81,7 +81,14 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
 
     void IFrameSystem.FrameStart() => Overlay.Clear();
 
-    void IFrameSystem.LateUpdate() => Collect(hits: false, draw: true, _runtime.Time.UnscaledDeltaTime);
+    // Without draw lists the controls' colour fades stand still too; presses are handed out either way.
+    void IFrameSystem.LateUpdate()
+    {
+        if (_runtime.BuildsDrawLists)
+        {
+            Collect(hits: false, draw: true, _runtime.Time.UnscaledDeltaTime);
+        }
+    }
 
     void IInputStage.Run(InputState input)
     {

@@ -49,7 +49,7 @@ public sealed class CampaignBot : IFrameSystem
     public IReadOnlyList<string> Purchases => _shopper.Purchases;
 
     /// <summary>True once the last level is passed.</summary>
-    public bool Finished => GameRun.Current.SavedValues.GetInt(SavedKeys.LevelReached, 0) >= LastLevel;
+    public bool Finished => _runtime.SavedValues.GetInt(SavedKeys.LevelReached, 0) >= LastLevel;
 
     int IFrameSystem.Order => FrameOrder.Game;
 
@@ -182,7 +182,15 @@ public sealed class CampaignBot : IFrameSystem
 
         if (Visible(menu, "Map"))
         {
-            PressLevel(menu, level);
+            if (!_shopped)
+            {
+                Press(menu, "Map/MapShopButton");
+            }
+            else
+            {
+                PressLevel(menu, level);
+            }
+
             return;
         }
 

@@ -1,7 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Storage;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 

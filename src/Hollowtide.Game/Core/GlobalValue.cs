@@ -16,6 +16,7 @@ public static class GlobalValue
     /// <summary>Each boost item starts with this many.</summary>
     public const int DefaultItemCount = 3;
 
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     private static SavedValues Store => GameRun.Current.SavedValues;
 
     /// <summary>True until the main menu has been shown once in this run.</summary>
@@ -44,6 +45,7 @@ public static class GlobalValue
     {
         get => GameRun.Current.IsMusic;
         set => GameRun.Current.IsMusic = value;
+    #pragma warning restore RS0030
     }
 
     /// <summary>The player's coins. A write marks that coins were earned, then stores them.</summary>

@@ -81,7 +81,9 @@ public static class PlayerSettings
         }
     }
 
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     private static Engine.Storage.SavedValues Store => GameRun.Current.SavedValues;
+    #pragma warning restore RS0030
 
     // A hand-edited or damaged value outside 0..100 reads as the nearest end instead of a volume past full.
     private static float ReadVolume(string key) => Math.Clamp(Store.GetInt(key, FullVolume), 0, FullVolume) / (float)FullVolume;

@@ -48,7 +48,9 @@ public sealed class SoundManager : Behaviour
     private float _soundRuleVolume = 1f;
 
     /// <summary>The sound manager of the current scene, or none.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static SoundManager? Instance => GameRun.Alive(GameRun.Current.SoundManager);
+    #pragma warning restore RS0030
 
     /// <summary>
     /// Volume of the music channel as the sound rules set it, 0 to 1. The channel itself plays at this

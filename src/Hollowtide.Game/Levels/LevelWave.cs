@@ -1,5 +1,5 @@
 using Hollowtide.Engine.Core;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
 

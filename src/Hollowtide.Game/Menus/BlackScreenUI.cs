@@ -1,7 +1,7 @@
 using System.Collections;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Menus;
 

@@ -5,6 +5,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Menus;
 
@@ -12,7 +13,7 @@ namespace Hollowtide.Game.Menus;
 /// The main menu: the title screen, the world map, the weapon choice, the shop, the settings, the exit
 /// question, the social and store links and the ways into a level, the practice range and the tutorial.
 /// Keeps the sound faces and the coin labels current each frame and plays the jingle on the first visit
-/// of a run only.
+/// of a run only; a later visit in the same run opens on the map.
 /// </summary>
 public sealed class MainMenuHomeScene : Behaviour
 {
@@ -221,9 +222,12 @@ public sealed class MainMenuHomeScene : Behaviour
     protected override void Awake()
     {
         RunSingleton<MainMenuHomeScene>.Set(this);
-        StartUI?.SetActive(true);
+
+        // Back from a level the player wants the next level, not the title again: the map opens at once.
+        var returning = !GlobalValue.isFirstOpenMainMenu;
+        StartUI?.SetActive(!returning);
         Loading?.SetActive(false);
-        MapUI?.SetActive(false);
+        MapUI?.SetActive(returning);
         Settings?.SetActive(false);
         Shop?.SetActive(false);
         ChooseWeapon?.SetActive(false);

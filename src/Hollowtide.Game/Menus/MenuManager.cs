@@ -5,6 +5,8 @@ using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 

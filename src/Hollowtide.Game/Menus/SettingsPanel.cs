@@ -1,6 +1,7 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 

@@ -3,7 +3,6 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
-using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Player;
 

@@ -2,7 +2,6 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Player;
 

@@ -1,8 +1,8 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Menus;
 
