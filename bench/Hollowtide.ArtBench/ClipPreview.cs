@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
-using Hollowtide.Engine.Raylib.Art;
 
 namespace Hollowtide.ArtBench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
-using Hollowtide.Engine.Raylib.Art;
 
 namespace Hollowtide.ArtBench;
 

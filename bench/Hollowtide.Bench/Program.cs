@@ -1,55 +1,41 @@
+using BenchmarkDotNet.Running;
+
 namespace Hollowtide.Bench;
 
-/// <summary>Runs the engine's benchmarks: <c>dotnet run -c Release --project bench/Hollowtide.Bench [name ...] [--option value ...]</c>.</summary>
+/// <summary>
+/// Runs the engine's micro-benchmarks on BenchmarkDotNet:
+/// <c>dotnet run -c Release --project bench/Hollowtide.Bench -- --filter '*Physics*'</c>;
+/// <c>-- wav DIR</c> writes every synthesized sound as a WAV file instead;
+/// <c>-- level [N ...]</c> plays whole levels with the bot on our own harness (all levels when none is named).
+/// </summary>
 public static class Program
 {
-    // One line per benchmark; with no names given, all of them run.
-    private static readonly (string Name, Action Run)[] s_benchmarks =
-    [
-        ("frame", FrameBench.Run),
-        ("animation", AnimationBench.Run),
-        ("content", ContentBench.Run),
-        ("audio", AudioBench.Run),
-        ("physics", () => PhysicsBench.Run([100, 1_000, 2_000, 10_000], Console.Out)),
-    ];
-
     public static int Main(string[] args)
     {
-        // Options ("--wav DIR") go to the benchmarks that read them; every other word names a benchmark.
-        var names = new List<string>();
-        var options = new List<string>();
-        for (var i = 0; i < args.Length; i++)
+        if (args is ["wav", var folder, ..])
         {
-            if (args[i].StartsWith("--", StringComparison.Ordinal))
+            return SoundWriter.Write(folder, args.Length > 2 ? args[2] : null);
+        }
+
+        if (args is ["level", ..])
+        {
+            var levels = new List<int>();
+            foreach (var word in args.Skip(1))
             {
-                options.Add(args[i]);
-                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (!int.TryParse(word, out var level))
                 {
-                    options.Add(args[++i]);
+                    Console.Error.WriteLine($"level: '{word}' is not a level number");
+                    return 2;
                 }
+
+                levels.Add(level);
             }
-            else
-            {
-                names.Add(args[i]);
-            }
+
+            LevelBench.Run(levels, Console.Out);
+            return Environment.ExitCode;
         }
 
-        var unknown = names.Where(a => !s_benchmarks.Any(b => b.Name == a)).ToList();
-        if (unknown.Count > 0)
-        {
-            Console.Error.WriteLine($"Unknown benchmark(s): {string.Join(", ", unknown)}. Known: {string.Join(", ", s_benchmarks.Select(b => b.Name))}");
-            return 2;
-        }
-
-        AudioBench.Options = options;
-        foreach (var (name, run) in s_benchmarks)
-        {
-            if (names.Count == 0 || names.Contains(name))
-            {
-                run();
-            }
-        }
-
-        return Environment.ExitCode;
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, BenchConfig.Create());
+        return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
     }
 }

@@ -51,7 +51,12 @@ public static unsafe class Program
         runtime.Resources.Add(ProjectSettings.ResourceName, ProjectSettings.Load(content, errors));
         var art = ArtLibrary.Load(content, errors);
         host.LoadArt(art);
-        DemoScene.RegisterClips(runtime);
+        AnimationLibrary.LoadInto(runtime, Path.Combine(content, "animations"), errors);
+        foreach (var error in errors.All)
+        {
+            log.Error(error.ToString());
+        }
+
         var rigs = new[] { art.Rig("soldier")!, art.Rig("zombie")! };
         var layout = Layout(characters);
 
@@ -65,7 +70,7 @@ public static unsafe class Program
             RigObjects.Build(rigs[0], runtime.Resources.Load<Sprite>, "Characters"),
             RigObjects.Build(rigs[1], runtime.Resources.Load<Sprite>, "Characters"),
         };
-        var controllers = new[] { runtime.Resources.Load<AnimatorController>("demo_soldier"), runtime.Resources.Load<AnimatorController>("demo_zombie") };
+        var controllers = new[] { runtime.Resources.Load<AnimatorController>("soldier"), runtime.Resources.Load<AnimatorController>("zombie") };
         for (var i = 0; i < characters; i++)
         {
             var (position, mirrored, speed) = layout[i];
@@ -81,6 +86,7 @@ public static unsafe class Program
             var animator = obj.AddComponent<Animator>();
             animator.controller = controllers[i % 2];
             animator.speed = speed;
+            animator.SetFloat("speed", 1f);
         }
 
         var ours = new Sampler(frames);

@@ -4,7 +4,6 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Platform;
-using Hollowtide.Engine.Raylib.Art;
 using Hollowtide.Engine.Raylib.Audio;
 using Hollowtide.Engine.Raylib.Input;
 using Hollowtide.Engine.Raylib.Rendering;

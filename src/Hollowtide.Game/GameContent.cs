@@ -38,18 +38,35 @@ public static class GameContent
 
         AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
         SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
-        foreach (var error in assetErrors.All)
+        foreach (var error in assetErrors.Folded)
         {
             runtime.Log.Error(error.ToString());
         }
 
         var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
         runtime.Physics().SetLayerNames([.. content.Project.Layers]);
-        content.Errors.AddRange(bindingErrors);
-        content.Errors.AddRange(assetErrors);
-        return content;
+        // In the order the files were read, so that a fault comes before the faults that follow from it.
+        var errors = new ContentErrors();
+        errors.AddRange(bindingErrors);
+        errors.AddRange(assetErrors);
+        errors.AddRange(content.Errors);
+        return new LoadedContent(content.Project, content.Scenes, content.Templates, errors);
     }
 
-    /// <summary>Checks every content file in one pass without running anything.</summary>
-    public static ContentErrors Validate(string contentRoot) => ContentValidator.Validate(contentRoot, Setup());
+    /// <summary>
+    /// Checks every content file in one pass without running anything: the content is loaded as play loads
+    /// it, into a game with no window, so every reference loading resolves (sprites, sounds, animation
+    /// controllers, templates, level files) is checked, and content that passes loads.
+    /// </summary>
+    public static ContentErrors Validate(string contentRoot)
+    {
+        if (!Directory.Exists(contentRoot))
+        {
+            var missing = new ContentErrors();
+            missing.Add(contentRoot, 0, "", null, "the content folder does not exist");
+            return missing;
+        }
+
+        return Load(new Runtime(), contentRoot).Errors;
+    }
 }

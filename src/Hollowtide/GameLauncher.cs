@@ -7,6 +7,7 @@ using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
+using Hollowtide.Game.Autoplay;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
@@ -37,7 +38,7 @@ public static class GameLauncher
             return 1;
         }
 
-        var outcome = RunFrames(session.Runtime, options.MaxSeconds);
+        var outcome = RunFrames(session.Runtime, options.MaxSeconds, untilLevelEnds: options.Level is not null);
         session.WriteReport(options.ReportPath, outcome);
         return 0;
     }
@@ -78,14 +79,22 @@ public static class GameLauncher
         return host.ExitCode;
     }
 
-    /// <summary>Runs frames at the fixed frame time until the game quits or the time limit passes.</summary>
-    public static string RunFrames(Runtime runtime, double? maxSeconds)
+    /// <summary>
+    /// Runs frames at the fixed frame time until the game quits, the time limit passes or, with
+    /// <paramref name="untilLevelEnds"/>, the level's outcome is decided and its end panel shows.
+    /// </summary>
+    public static string RunFrames(Runtime runtime, double? maxSeconds, bool untilLevelEnds = false)
     {
         while (true)
         {
             if (runtime.Application.QuitRequested)
             {
                 return "Quit";
+            }
+
+            if (untilLevelEnds && MenuManager.Instance is { EndPanelShown: true })
+            {
+                return "Running";
             }
 
             if (maxSeconds is { } limit && runtime.Time.Time >= limit - 1e-9)
@@ -103,21 +112,27 @@ public static class GameLauncher
         private const string SaveFileName = "save.db";
         private const string LogFileName = "hollowtide.log";
 
-        private readonly FileLogSink _fileLog;
+        private readonly FileLogSink? _fileLog;
+        private readonly DataFolderLock? _folderLock;
         private readonly CaptureLogSink _capture;
         private readonly LaunchOptions _options;
 
-        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink fileLog, LaunchOptions options)
+        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink? fileLog, DataFolderLock? folderLock, LaunchOptions options)
         {
             Runtime = runtime;
             _capture = capture;
             _fileLog = fileLog;
+            _folderLock = folderLock;
             _options = options;
         }
 
         public Runtime Runtime { get; }
 
-        /// <summary>Opens the log, the data folder and the save file, and makes the runtime; loads nothing yet.</summary>
+        /// <summary>
+        /// Opens the log, the data folder and the save file, and makes the runtime; loads nothing yet.
+        /// A data folder another copy of the game is using is read but not written: its save is played
+        /// on in memory and this copy keeps no log file there.
+        /// </summary>
         public static GameSession Create(LaunchOptions options)
         {
             var log = new Log();
@@ -126,18 +141,38 @@ public static class GameLauncher
             log.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
 
             var dataPath = DataFolder.Prepare(options.DataDir, DataFolderEnvironment.FromProcess(), log);
-            var fileLog = new FileLogSink(Path.Combine(dataPath, LogFileName));
-            log.AddSink(fileLog);
+            var folderLock = DataFolderLock.TryClaim(dataPath, out var heldElsewhere);
+            var savePath = Path.Combine(dataPath, SaveFileName);
+            FileLogSink? fileLog = null;
+            SavedValues savedValues;
+            if (heldElsewhere)
+            {
+                log.Warning(
+                    $"Another copy of Hollowtide is using the data folder '{dataPath}': this one plays on the progress " +
+                    "saved there but keeps no change and writes no log. Close the other copy to save again.");
+                savedValues = SavedValues.OpenReadOnly(savePath, log);
+            }
+            else
+            {
+                fileLog = new FileLogSink(
+                    Path.Combine(dataPath, LogFileName),
+                    reason => log.Warning($"The log file in '{dataPath}' cannot be written ({reason}); the log goes on on the console only."));
+                log.AddSink(fileLog);
+                savedValues = SavedValues.Open(savePath, log);
+            }
 
             // Headless runs are repeatable by default; windowed play gets a fresh seed, logged for replays.
             var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
             var runtime = new Runtime(seed, log)
             {
-                SavedValues = SavedValues.Open(Path.Combine(dataPath, SaveFileName), log),
+                SavedValues = savedValues,
                 Application = new Application(log, options.Headless ? new RecordingUrlOpener() : new SystemUrlOpener(), dataPath, options.Headless),
+
+                // Nothing is drawn without a window: the draw lists would be built for no one.
+                BuildsDrawLists = !options.Headless,
             };
             log.Info($"Hollowtide starting: seed {seed}, data folder {dataPath}");
-            return new GameSession(runtime, capture, fileLog, options);
+            return new GameSession(runtime, capture, fileLog, folderLock, options);
         }
 
         /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
@@ -232,7 +267,8 @@ public static class GameLauncher
         public void Dispose()
         {
             Runtime.SavedValues.Dispose();
-            _fileLog.Dispose();
+            _fileLog?.Dispose();
+            _folderLock?.Dispose();
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class RunReport
 
     public long Frames { get; set; }
 
+    /// <summary>Game seconds run; a headless level run stops as its end panel shows, so there this is when the level ended.</summary>
     public double GameSeconds { get; set; }
 
     public string ActiveScene { get; set; } = "";

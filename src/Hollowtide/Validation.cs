@@ -15,8 +15,8 @@ public static class Validation
             return 1;
         }
 
-        var errors = GameContent.Validate(root);
-        foreach (var error in errors.All)
+        var errors = GameContent.Validate(root).Folded;
+        foreach (var error in errors)
         {
             Console.Error.WriteLine(error.ToString());
         }

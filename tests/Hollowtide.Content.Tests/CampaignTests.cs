@@ -4,10 +4,10 @@ using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Input;
 using Hollowtide.Game;
+using Hollowtide.Game.Autoplay;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
-using Xunit.Abstractions;
 
 namespace Hollowtide.Content.Tests;
 
@@ -102,11 +102,14 @@ public sealed class CampaignTests(ITestOutputHelper output)
         try
         {
             var reportPath = Path.Combine(dataDir, "report.json");
-            var exit = Program.Main(["--headless", "--level", "1", "--autoplay", "--max-seconds", "45", "--data-dir", dataDir, "--report", reportPath]);
+            var exit = Program.Main(["--headless", "--level", "1", "--autoplay", "--max-seconds", "600", "--data-dir", dataDir, "--report", reportPath]);
 
             Assert.Equal(0, exit);
             var report = RunReport.FromJson(File.ReadAllText(reportPath));
             Assert.Equal(("Success", 1, "Playing"), (report.Outcome, report.Level, report.ActiveScene));
+
+            // The run stops as the victory panel shows instead of idling to the time limit.
+            Assert.InRange(report.GameSeconds, 10, 120);
             Assert.True(report.Kills > 0 && report.PlayerHealth > 0, $"kills {report.Kills}, health {report.PlayerHealth}");
             Assert.Empty(report.ErrorLines);
             Assert.Equal(2, Program.Main(["--headless", "--level", "0", "--data-dir", dataDir]));

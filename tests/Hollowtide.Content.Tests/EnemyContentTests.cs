@@ -47,7 +47,7 @@ public sealed class EnemyContentTests
     public void Seven_kinds_that_play_differently()
     {
         var (runtime, _) = Load();
-        var kinds = Kinds.Select(k => Template(runtime, (string)k[0])).ToDictionary(e => e.GameObject.Name);
+        var kinds = Kinds.Select(k => Template(runtime, k.Data.Item1)).ToDictionary(e => e.GameObject.Name);
 
         Assert.Equal(7, kinds.Values.Select(e => (e.health, e.walkSpeed)).Distinct().Count());
         Assert.All(kinds.Values, e => Assert.Equal("Enemy", runtime.Physics().LayerToName(e.GameObject.Layer)));

@@ -20,7 +20,7 @@ public sealed class GunContentTests
     }
 
     [Fact]
-    public void Eight_guns_four_of_each_type_with_unique_ids_and_only_the_pistol_owned_from_the_start()
+    public void Eight_guns_four_of_each_type_with_unique_ids_and_the_first_of_each_type_owned_from_the_start()
     {
         var guns = ShippedGuns();
 
@@ -28,7 +28,10 @@ public sealed class GunContentTests
         Assert.Equal(8, guns.Select(g => g.gunID).Distinct().Count());
         Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeA));
         Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeB));
-        Assert.Equal(["pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
+        // The weapon choice fills an empty primary slot with the first primary gun, owned or not.
+        Assert.Equal(["smg", "pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
+        Assert.True(guns.First(g => g.gunType == GUNTYPE.typeA).unlockDefault);
+        Assert.True(guns.First(g => g.gunType == GUNTYPE.typeB).unlockDefault);
         Assert.All(guns, g => Assert.False(string.IsNullOrEmpty(g.icon)));
         Assert.All(guns, g => Assert.NotNull(g.soundFire));
         Assert.All(guns, g => Assert.True(g.muzzleFX is not null && g.muzzleTracerFX is not null, g.gunID));

@@ -1,7 +1,6 @@
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Audio.Mixing;
 using Hollowtide.Game.Levels;
-using Xunit.Abstractions;
 
 namespace Hollowtide.Content.Tests;
 

@@ -6,14 +6,27 @@ using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Content.Tests;
 
-/// <summary>The shipped title menu, pressed headless as a player would with the pointer.</summary>
+/// <summary>The shipped main menu, pressed headless as a player would with the pointer.</summary>
 public sealed class MenuSceneTests
 {
+    private sealed record Menu(Runtime Runtime, HeadlessHost Host, SimulatedInput Input, CaptureLogSink Log)
+    {
+        public GameObject Find(string path) => Runtime.FindObject("Menu")!.Transform.Find(path)!.GameObject;
 
-    private static (Runtime Runtime, HeadlessHost Host, SimulatedInput Input, CaptureLogSink Log) OpenMenu()
+        public void Press(string path)
+        {
+            var button = Find(path);
+            Assert.True(button.ActiveInHierarchy, path + " is not on screen");
+            Input.Tap(button.GetComponent<RectWidget>()!.ScreenRect.Center);
+            Host.Step(3);
+        }
+    }
+
+    private static Menu OpenMenu()
     {
         var runtime = new Runtime();
         var log = new CaptureLogSink();
@@ -27,48 +40,62 @@ public sealed class MenuSceneTests
         Assert.True(runtime.Scenes.LoadSceneNow("Start"));
         Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
         host.Step(2);
-        return (runtime, host, input, log);
-    }
-
-    private static void Press(Runtime runtime, HeadlessHost host, SimulatedInput input, string buttonPath)
-    {
-        var button = runtime.FindObject("Menu")!.Transform.Find(buttonPath)!.GameObject.GetComponent<RectWidget>()!;
-        input.Tap(button.ScreenRect.Center);
-        host.Step(3);
+        return new Menu(runtime, host, input, log);
     }
 
     [Fact]
-    public void The_practice_button_opens_the_sandbox()
+    public void A_new_player_goes_from_the_title_through_the_map_and_the_weapon_choice_into_level_1_and_home_to_the_map()
     {
-        var (runtime, host, input, log) = OpenMenu();
+        var menu = OpenMenu();
 
-        Press(runtime, host, input, "Practice");
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/PlayButton");
+        Assert.True(menu.Find("Map").ActiveSelf);
+        // Level 2 is locked on a fresh save: its press does nothing.
+        menu.Press("Map/Strip/World1/Level 2");
+        Assert.False(menu.Find("ChooseWeapon").ActiveSelf);
+        menu.Press("Map/Strip/World1/Level 1");
+        Assert.True(menu.Find("ChooseWeapon").ActiveSelf);
+        menu.Press("ChooseWeapon/Panel/StartButton");
 
-        Assert.Equal("Sandbox", runtime.Scenes.ActiveScene.Name);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void A_level_button_plays_that_level_with_the_guns_owned_from_the_start(int level)
-    {
-        var (runtime, host, input, log) = OpenMenu();
-
-        Press(runtime, host, input, "Level " + level);
-
-        Assert.Equal("Playing", runtime.Scenes.ActiveScene.Name);
-        Assert.Equal(level, GlobalValue.levelPlaying);
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Playing", maxFrames: 600));
+        Assert.Equal(1, GlobalValue.levelPlaying);
+        // The first gun of each slot is owned from the start and goes with the player.
+        Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
-        Assert.Empty(log.Errors);
+
+        // Home from the level: the menu opens on the map, ready for the next level.
+        menu.Host.Step(2);
+        MenuManager.Instance!.LoadHomeMenuScene();
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
+        menu.Host.Step(2);
+        Assert.Equal((false, true), (menu.Find("Title").ActiveSelf, menu.Find("Map").ActiveSelf));
+        Assert.Empty(menu.Log.Errors);
     }
 
     [Fact]
-    public void The_quit_button_quits()
+    public void The_practice_button_opens_the_sandbox_with_the_starting_guns_picked()
     {
-        var (runtime, host, input, log) = OpenMenu();
+        var menu = OpenMenu();
 
-        Press(runtime, host, input, "Quit");
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/PracticeButton");
 
-        Assert.True(runtime.Application.QuitRequested);
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Sandbox", maxFrames: 600));
+        Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+    }
+
+    [Fact]
+    public void Quitting_asks_first_and_then_quits_with_its_log_line()
+    {
+        var menu = OpenMenu();
+
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/QuitButton");
+        Assert.False(menu.Runtime.Application.QuitRequested);
+        menu.Press("Exit/Box/ExitYesButton");
+
+        Assert.True(menu.Runtime.Application.QuitRequested);
+        Assert.True(menu.Log.Contains(LogLevel.Info, MainMenuHomeScene.QuitLogLine));
     }
 }

@@ -15,29 +15,38 @@ public sealed class StartSceneTests
     public void The_shipped_start_scene_shows_the_title_then_hands_over_to_the_menu_keeping_the_settings()
     {
         var runtime = new Runtime();
-        GameRun.Enter(runtime);
-        AudioSystem.Install(runtime);
-        var content = GameContent.Load(runtime, ContentPaths.Find()!);
-        Assert.Equal(0, content.Errors.Count);
-        Assert.True(runtime.Scenes.LoadSceneNow(runtime.Scenes.NameAt(0)!));
-        var host = new HeadlessHost(runtime);
+        var host = Steps.Run("load the shipped content and open the first scene", () =>
+        {
+            GameRun.Enter(runtime);
+            AudioSystem.Install(runtime);
+            var content = GameContent.Load(runtime, ContentPaths.Find()!);
+            Assert.Equal(0, content.Errors.Count);
+            Assert.True(runtime.Scenes.LoadSceneNow(runtime.Scenes.NameAt(0)!));
+            return new HeadlessHost(runtime);
+        });
 
-        var mode = GameMode.Instance;
-        Assert.NotNull(mode);
-        Assert.False(GameMode.InDeveloperMode);
-        Assert.Equal((50, 100, 60), (mode.grenadePrice, mode.rocketPrice, mode.setFPS));
-        Assert.NotNull(SoundManager.Instance?.soundClick);
-        var flash = runtime.FindObjectOfType<FlashScene>()!;
-        Assert.NotNull(flash.slider);
-        Assert.NotNull(flash.progressText);
-        Assert.Contains(runtime.FindObjectsOfType<Label>(), l => l.text == "Hollowtide");
-        Assert.False(flash.LoadingObj!.ActiveSelf);
+        var mode = Steps.Run("the title screen is set up", () =>
+        {
+            var mode = GameMode.Instance;
+            Assert.NotNull(mode);
+            Assert.False(GameMode.InDeveloperMode);
+            Assert.Equal((50, 100, 60), (mode.grenadePrice, mode.rocketPrice, mode.setFPS));
+            Assert.NotNull(SoundManager.Instance?.soundClick);
+            var flash = runtime.FindObjectOfType<FlashScene>()!;
+            Assert.NotNull(flash.slider);
+            Assert.NotNull(flash.progressText);
+            Assert.Contains(runtime.FindObjectsOfType<Label>(), l => l.text == "Hollowtide");
+            Assert.False(flash.LoadingObj!.ActiveSelf);
+            return mode;
+        });
 
-        Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
-
-        Assert.InRange(runtime.Time.Time, 2.0, 3.0);
-        Assert.Same(mode, GameMode.Instance);
-        Assert.Equal(0, runtime.Log.ErrorCount);
-        Assert.Equal(0, runtime.Log.WarningCount);
+        Steps.Run("the title hands over to the menu, keeping the settings", () =>
+        {
+            Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
+            Assert.InRange(runtime.Time.Time, 2.0, 3.0);
+            Assert.Same(mode, GameMode.Instance);
+            Assert.Equal(0, runtime.Log.ErrorCount);
+            Assert.Equal(0, runtime.Log.WarningCount);
+        });
     }
 }

@@ -33,20 +33,15 @@ public sealed unsafe class NativeTextCacheTests : IDisposable
         _cache.Get(label);
         var rebuilt = string.Concat("Coins: ", "120");
         var native = _cache.NativeAllocations;
-        var fewest = long.MaxValue;
-        for (var round = 0; round < 5; round++)
+        var fewest = AllocationMeter.LeastBytesPerWindow(() =>
         {
-            var managed = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 100; frame++)
             {
                 _cache.Get(label);
                 _cache.Get(rebuilt);
                 _cache.EndFrame();
             }
-
-            // The runtime's one-off work (code compiled on this thread) may show in one round; a fault shows in all.
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - managed);
-        }
+        }, windows: 5);
 
         Assert.Equal(0, fewest);
         Assert.Equal(native, _cache.NativeAllocations);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Raylib.Art;
 using Hollowtide.Engine.Raylib.Rendering;
 using Hollowtide.Engine.Rendering;
 

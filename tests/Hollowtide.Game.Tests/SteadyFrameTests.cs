@@ -2,7 +2,6 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Tests;
 
@@ -26,19 +25,15 @@ public sealed class SteadyFrameTests
         game.Step(10);
 
         // One-off work (a type's first use) can land in any one window; a per-frame cost shows in all of them.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        var least = AllocationMeter.LeastBytesPerWindow(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 60; i++)
             {
                 SpawnSystemHelper.GetNextObject(spark, activateObject: false);
                 _ = GameManager.Instance!.State;
                 game.Step();
             }
-
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, least);
         Assert.Equal(2, game.Runtime.Widgets().Overlay.Labels.Count);

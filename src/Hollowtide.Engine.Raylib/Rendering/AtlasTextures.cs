@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Raylib.Art;
 using Hollowtide.Engine.Rendering;
 using Raylib_cs;
 

@@ -8,6 +8,8 @@ namespace Hollowtide.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Animation;
+
     private readonly Runtime _runtime;
     private readonly List<Animator?> _animators = [];
     private readonly HashSet<(object Scope, string Name, int Kind, int Detail)> _reported = [];

@@ -9,6 +9,8 @@ namespace Hollowtide.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem(IAudioBackend backend) : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Audio;
+
     private readonly List<AudioSource> _sounding = [];
 
     public IAudioBackend Backend { get; } = backend ?? throw new ArgumentNullException(nameof(backend));

@@ -37,10 +37,9 @@ public static class SoundLibrary
         ArgumentNullException.ThrowIfNull(errors);
         var definitions = new SoundDefinitions();
         var folder = Path.Combine(contentRoot, Folder);
-        var shownRoot = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentRoot)));
         if (!Directory.Exists(folder))
         {
-            errors.Add($"{shownRoot}/{Folder}", 0, "", null, "the sounds folder is missing; expected JSON files of sounds and songs there");
+            errors.Add(Folder + "/", 0, "", null, "the sounds folder is missing; expected JSON files of sounds and songs there");
             return definitions;
         }
 
@@ -48,7 +47,7 @@ public static class SoundLibrary
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var path in files)
         {
-            var shown = $"{shownRoot}/{Folder}/{Path.GetFileName(path)}";
+            var shown = ContentFiles.DisplayPath(contentRoot, path);
             string text;
             try
             {

@@ -9,11 +9,11 @@ namespace Hollowtide.Engine.Audio;
 /// reported with its line and field and reading goes on, so one pass lists them all; a faulty value
 /// leaves the field at its default.
 /// </summary>
-internal sealed class SoundParser(string file, ContentErrors errors, SoundDefinitions into)
+internal sealed class SoundParser(string file, ContentErrors errors, SoundDefinitions into) : ContentReader(file, errors)
 {
     private static readonly string[] s_waveformNames = ["square", "saw", "triangle", "sine", "noise", "pink"];
 
-    private static readonly Fields<Voice> s_voiceFields = new Fields<Voice>()
+    private static readonly FieldTable<SoundParser, Voice> s_voiceFields = new FieldTable<SoundParser, Voice>()
         .Custom("waveform", (p, node, path, v) => p.ReadWaveform(node, path, v))
         .Number("duty", 0, 1, (v, x) => v.duty = x)
         .Number("dutySweep", -10, 10, (v, x) => v.dutySweep = x)
@@ -35,7 +35,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         .Number("crushRate", 0, 44100, (v, x) => v.crushRate = x)
         .Integer("seed", int.MinValue, int.MaxValue, (v, x) => v.seed = x);
 
-    private static readonly Fields<SoundLayer> s_layerFields = Fields<SoundLayer>.From(s_voiceFields)
+    private static readonly FieldTable<SoundParser, SoundLayer> s_layerFields = FieldTable<SoundParser, SoundLayer>.From(s_voiceFields)
         .Custom("frequency", (p, node, path, l) => p.ReadFrequency(node, path, l))
         .Number("attack", 0, 10, (l, x) => l.attack = x)
         .Number("sustain", 0, 10, (l, x) => l.sustain = x)
@@ -44,7 +44,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         .Number("volume", 0, 1, (l, x) => l.volume = x)
         .Number("delay", 0, 10, (l, x) => l.delay = x);
 
-    private static readonly Fields<Instrument> s_instrumentFields = Fields<Instrument>.From(s_voiceFields)
+    private static readonly FieldTable<SoundParser, Instrument> s_instrumentFields = FieldTable<SoundParser, Instrument>.From(s_voiceFields)
         .Number("attack", 0, 10, (i, x) => i.attack = x)
         .Number("decay", 0, 10, (i, x) => i.decay = x)
         .Number("sustainLevel", 0, 1, (i, x) => i.sustainLevel = x)
@@ -58,7 +58,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         .Custom("note", (p, node, path, i) => p.ReadHitNote(node, path, i))
         .Custom("pattern", (p, node, path, i) => p.ReadPattern(node, path, i));
 
-    private static readonly Fields<Song> s_songFields = new Fields<Song>()
+    private static readonly FieldTable<SoundParser, Song> s_songFields = new FieldTable<SoundParser, Song>()
         .Number("tempo", 30, 300, (s, x) => s.tempo = x)
         .Integer("bars", 1, 64, (s, x) => s.bars = x)
         .Integer("beatsPerBar", 1, 16, (s, x) => s.beatsPerBar = x)
@@ -71,7 +71,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         .Custom("bus", (p, node, path, s) => p.ReadBus(node, path, bus => s.traits = s.traits with { Bus = bus }));
 
     // How a sound plays in the mix, beside its "layers" and "volume".
-    private static readonly Fields<SoundEffect> s_playFields = new Fields<SoundEffect>()
+    private static readonly FieldTable<SoundParser, SoundEffect> s_playFields = new FieldTable<SoundParser, SoundEffect>()
         .Custom("bus", (p, node, path, s) => p.ReadBus(node, path, bus => s.traits = s.traits with { Bus = bus }))
         .Integer("variants", 1, 8, (s, x) => s.traits = s.traits with { Variants = x })
         .Integer("maxVoices", 1, 32, (s, x) => s.traits = s.traits with { MaxVoices = x })
@@ -93,20 +93,14 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
     public void ParseText(string text)
     {
-        JsonNode root;
-        try
+        if (Parse(text) is not { } root)
         {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonSyntaxException e)
-        {
-            errors.Add(file, e.Line, "", null, $"not valid JSON: {e.Message} (column {e.Column})");
             return;
         }
 
         if (root.Kind != JsonKind.Object)
         {
-            errors.Add(file, root.Line, "", null, $"expected an object with \"sounds\" and/or \"songs\", found {JsonNode.KindName(root.Kind)}");
+            Error(root.Line, "", null, $"expected an object with \"sounds\" and/or \"songs\", found {JsonNode.KindName(root.Kind)}");
             return;
         }
 
@@ -121,7 +115,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
                     ReadNamed(value, key, ReadSong);
                     break;
                 default:
-                    errors.Add(file, value.KeyLine, "", key, "unknown section; expected \"sounds\" or \"songs\"");
+                    Error(value.KeyLine, "", key, "unknown section; expected \"sounds\" or \"songs\"");
                     break;
             }
         }
@@ -131,7 +125,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
     {
         if (section.Kind != JsonKind.Object)
         {
-            errors.Add(file, section.KeyLine, "", sectionName, $"expected an object of named entries, found {JsonNode.KindName(section.Kind)}");
+            Error(section.KeyLine, "", sectionName, $"expected an object of named entries, found {JsonNode.KindName(section.Kind)}");
             return;
         }
 
@@ -139,19 +133,19 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         {
             if (string.IsNullOrWhiteSpace(name))
             {
-                errors.Add(file, node.KeyLine, "", null, "a name must not be empty");
+                Error(node.KeyLine, "", null, "a name must not be empty");
                 continue;
             }
 
             if (into.WhereDefined(name) is { } other)
             {
-                errors.Add(file, node.KeyLine, name, null, $"the name is already used by the entry at {other}");
+                Error(node.KeyLine, name, null, $"the name is already used by the entry at {other}");
                 continue;
             }
 
             if (node.Kind != JsonKind.Object)
             {
-                errors.Add(file, node.KeyLine, name, null, $"expected an object, found {JsonNode.KindName(node.Kind)}");
+                Error(node.KeyLine, name, null, $"expected an object, found {JsonNode.KindName(node.Kind)}");
                 continue;
             }
 
@@ -189,7 +183,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
                 }
                 else if (key != "layers")
                 {
-                    errors.Add(file, value.KeyLine, name, key,
+                    Error(value.KeyLine, name, key,
                         s_layerFields.Has(key)
                             ? "not allowed beside \"layers\"; move it into a layer (only \"volume\" and how it plays stand beside \"layers\")"
                             : UnknownField(key, ["layers", "volume", .. s_playFields.Names]));
@@ -199,20 +193,20 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             ReadLayers(layers, name, sound);
         }
 
-        into.Add(sound, $"{file}:{node.KeyLine}");
+        into.Add(sound, $"{File}:{node.KeyLine}");
     }
 
     private void ReadLayers(JsonNode layers, string path, SoundEffect sound)
     {
         if (layers.Kind != JsonKind.Array)
         {
-            errors.Add(file, layers.KeyLine, path, "layers", $"expected a list of layer objects, found {JsonNode.KindName(layers.Kind)}");
+            Error(layers.KeyLine, path, "layers", $"expected a list of layer objects, found {JsonNode.KindName(layers.Kind)}");
             return;
         }
 
         if (layers.Items.Count == 0)
         {
-            errors.Add(file, layers.KeyLine, path, "layers", "expected at least one layer");
+            Error(layers.KeyLine, path, "layers", "expected at least one layer");
             return;
         }
 
@@ -222,7 +216,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             var layerPath = $"{path}.layers[{i}]";
             if (item.Kind != JsonKind.Object)
             {
-                errors.Add(file, item.Line, layerPath, null, $"expected a layer object, found {JsonNode.KindName(item.Kind)}");
+                Error(item.Line, layerPath, null, $"expected a layer object, found {JsonNode.KindName(item.Kind)}");
                 continue;
             }
 
@@ -238,12 +232,12 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         s_songFields.Read(this, node, name, song);
         if (node["instruments"] is null)
         {
-            errors.Add(file, node.KeyLine, name, "instruments", "missing; a song needs at least one instrument");
+            Error(node.KeyLine, name, "instruments", "missing; a song needs at least one instrument");
         }
 
         if (song.LoopLength > MaximumLoopLength)
         {
-            errors.Add(file, node.KeyLine, name, null,
+            Error(node.KeyLine, name, null,
                 $"the loop is {song.LoopLength.ToString("0.#", CultureInfo.InvariantCulture)} s long ({song.bars} bars at {song.tempo.ToString(CultureInfo.InvariantCulture)} bpm); at most {MaximumLoopLength} s");
         }
 
@@ -258,18 +252,18 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
             if (instrument.PatternSteps == 0)
             {
-                errors.Add(file, line, path, "pattern",
+                Error(line, path, "pattern",
                     _patternLines.ContainsKey(instrument) ? "the pattern is empty" : "missing; every instrument needs a pattern");
             }
             else if (instrument.PatternSteps > song.LoopSteps || song.LoopSteps % instrument.PatternSteps != 0)
             {
-                errors.Add(file, line, path, "pattern",
+                Error(line, path, "pattern",
                     $"the pattern is {instrument.PatternSteps} steps long; it must divide the loop of {song.LoopSteps} steps ({song.bars} bars × {song.beatsPerBar} beats × {song.stepsPerBeat} steps)");
                 instrument.Notes.Clear();
             }
         }
 
-        into.Add(song, $"{file}:{node.KeyLine}");
+        into.Add(song, $"{File}:{node.KeyLine}");
     }
 
     private bool ReadInstruments(JsonNode node, string path, Song song)
@@ -281,7 +275,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
         if (node.Members.Count == 0)
         {
-            errors.Add(file, node.KeyLine, path, "instruments", "expected at least one instrument");
+            Error(node.KeyLine, path, "instruments", "expected at least one instrument");
         }
 
         foreach (var (name, item) in node.Members)
@@ -289,7 +283,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             var itemPath = $"{path}.instruments.{name}";
             if (item.Kind != JsonKind.Object)
             {
-                errors.Add(file, item.KeyLine, itemPath, null, $"expected an instrument object, found {JsonNode.KindName(item.Kind)}");
+                Error(item.KeyLine, itemPath, null, $"expected an instrument object, found {JsonNode.KindName(item.Kind)}");
                 continue;
             }
 
@@ -316,7 +310,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         var index = node.Kind == JsonKind.String ? Array.IndexOf(s_busNames, node.StringValue) : -1;
         if (index < 0)
         {
-            errors.Add(file, node.KeyLine, path, "bus", $"expected one of {string.Join(", ", s_busNames)}");
+            Error(node, path, "bus", $"expected one of {string.Join(", ", s_busNames)}");
             return false;
         }
 
@@ -334,7 +328,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         var index = Array.IndexOf(s_waveformNames, node.StringValue);
         if (index < 0)
         {
-            errors.Add(file, node.KeyLine, path, "waveform",
+            Error(node.KeyLine, path, "waveform",
                 $"unknown waveform \"{node.StringValue}\"; expected one of {string.Join(", ", s_waveformNames)}");
             return false;
         }
@@ -349,7 +343,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         {
             if (!Notes.TryParse(node.StringValue, out var midi))
             {
-                errors.Add(file, node.KeyLine, path, "frequency", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2, or a number of Hz");
+                Error(node.KeyLine, path, "frequency", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2, or a number of Hz");
                 return false;
             }
 
@@ -375,7 +369,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
 
         if (!Notes.TryParse(node.StringValue, out var midi))
         {
-            errors.Add(file, node.KeyLine, path, "note", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2");
+            Error(node.KeyLine, path, "note", $"unknown note \"{node.StringValue}\"; expected a note such as C3, D#4 or Eb2");
             return false;
         }
 
@@ -402,7 +396,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         {
             if (item.Kind != JsonKind.String)
             {
-                errors.Add(file, item.Line, path, "pattern", $"expected a pattern string, found {JsonNode.KindName(item.Kind)}");
+                Error(item.Line, path, "pattern", $"expected a pattern string, found {JsonNode.KindName(item.Kind)}");
                 continue;
             }
 
@@ -443,7 +437,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             {
                 if (!int.TryParse(token.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps is < 1 or > 4096)
                 {
-                    errors.Add(file, line, path, "pattern", $"bad length in \"{token}\" at step {step + 1}; expected a whole number of steps after ':', such as C3:4");
+                    Error(line, path, "pattern", $"bad length in \"{token}\" at step {step + 1}; expected a whole number of steps after ':', such as C3:4");
                     steps = 1;
                 }
 
@@ -475,7 +469,7 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
                         }
                         else
                         {
-                            errors.Add(file, line, path, "pattern",
+                            Error(line, path, "pattern",
                                 $"unknown note \"{part}\" at step {step + 1}; expected a note such as C3, D#4 or Eb2, a chord (A3+C4+E4), a hit (x, X), a rest (.) or a tie (-)");
                         }
                     }
@@ -488,136 +482,12 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         instrument.PatternSteps = step;
     }
 
-    internal double? ReadNumber(JsonNode node, string path, string field, double min, double max, bool integer)
-    {
-        var expected = integer ? "a whole number" : "a number";
-        var range = $"{Format(min)} to {Format(max)}";
-        if (node.Kind != JsonKind.Number)
-        {
-            WrongType(node, path, field, $"{expected} from {range}");
-            return null;
-        }
-
-        var value = node.NumberValue;
-        if ((integer && value != Math.Floor(value)) || value < min || value > max)
-        {
-            errors.Add(file, node.KeyLine, path, field, $"expected {expected} from {range}, found {Format(value)}");
-            return null;
-        }
-
-        return value;
-    }
-
-    internal void ReportUnknown(JsonNode value, string path, string key, IEnumerable<string> known) =>
-        errors.Add(file, value.KeyLine, path, key, UnknownField(key, known));
+    private double? ReadNumber(JsonNode node, string path, string field, double min, double max, bool integer) =>
+        NumberIn(node, path, field, min, max, integer);
 
     private bool WrongType(JsonNode node, string path, string field, string expected)
     {
-        errors.Add(file, node.KeyLine, path, field, $"expected {expected}, found {JsonNode.KindName(node.Kind)}");
+        Error(node, path, field, $"expected {expected}, found {JsonNode.KindName(node.Kind)}");
         return false;
-    }
-
-    private static string UnknownField(string key, IEnumerable<string> known)
-    {
-        var names = known.ToList();
-        var close = names.Where(n => Distance(n.ToUpperInvariant(), key.ToUpperInvariant()) <= 2).ToList();
-        return close.Count > 0
-            ? $"unknown field; did you mean \"{string.Join("\" or \"", close)}\"?"
-            : $"unknown field; expected one of {string.Join(", ", names)}";
-    }
-
-    private static int Distance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (var j = 0; j <= b.Length; j++)
-        {
-            row[j] = j;
-        }
-
-        for (var i = 1; i <= a.Length; i++)
-        {
-            var diagonal = row[0];
-            row[0] = i;
-            for (var j = 1; j <= b.Length; j++)
-            {
-                var above = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
-                diagonal = above;
-            }
-        }
-
-        return row[b.Length];
-    }
-
-    private static string Format(double value) => value.ToString("0.####", CultureInfo.InvariantCulture);
-
-    /// <summary>A table of the fields an object may have, each with its type, range and where it goes.</summary>
-    private sealed class Fields<T>
-    {
-        private readonly List<(string Name, Func<SoundParser, JsonNode, string, T, bool> Read)> _fields = [];
-
-        public static Fields<T> From<TBase>(Fields<TBase> basis)
-            where TBase : class
-        {
-            var fields = new Fields<T>();
-            foreach (var (name, read) in basis._fields)
-            {
-                fields._fields.Add((name, (p, node, path, target) => read(p, node, path, (TBase)(object)target!)));
-            }
-
-            return fields;
-        }
-
-        public bool Has(string name) => _fields.Exists(f => f.Name == name);
-
-        public IEnumerable<string> Names => _fields.Select(f => f.Name);
-
-        public void ReadOne(SoundParser parser, string key, JsonNode value, string path, T target) =>
-            _fields.Find(f => f.Name == key).Read(parser, value, path, target);
-
-        public Fields<T> Custom(string name, Func<SoundParser, JsonNode, string, T, bool> read)
-        {
-            _fields.Add((name, read));
-            return this;
-        }
-
-        public Fields<T> Number(string name, double min, double max, Action<T, double> set) =>
-            Custom(name, (p, node, path, target) =>
-            {
-                if (p.ReadNumber(node, path, name, min, max, integer: false) is not { } value)
-                {
-                    return false;
-                }
-
-                set(target, value);
-                return true;
-            });
-
-        public Fields<T> Integer(string name, int min, int max, Action<T, int> set) =>
-            Custom(name, (p, node, path, target) =>
-            {
-                if (p.ReadNumber(node, path, name, min, max, integer: true) is not { } value)
-                {
-                    return false;
-                }
-
-                set(target, (int)value);
-                return true;
-            });
-
-        public void Read(SoundParser parser, JsonNode node, string path, T target)
-        {
-            foreach (var (key, value) in node.Members)
-            {
-                var index = _fields.FindIndex(f => f.Name == key);
-                if (index < 0)
-                {
-                    parser.ReportUnknown(value, path, key, _fields.Select(f => f.Name));
-                    continue;
-                }
-
-                _fields[index].Read(parser, value, path, target);
-            }
-        }
     }
 }

@@ -66,6 +66,31 @@ public sealed class BindContext
     /// <summary>Reports a fault at <paramref name="node"/>'s line, for the current object and field.</summary>
     public void Error(JsonNode node, string message) => _errors.Add(File, node.Line, ObjectPath, Field, message);
 
+    /// <summary>Binds a value for <paramref name="field"/>, held to its <see cref="ContentRangeAttribute"/> if it has one.</summary>
+    public bool TryBindField(FieldInfo field, JsonNode node, out object? value)
+    {
+        if (!TryBind(field.FieldType, node, out value))
+        {
+            return false;
+        }
+
+        if (field.GetCustomAttribute<ContentRangeAttribute>() is not { } range || value is null)
+        {
+            return true;
+        }
+
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (number >= range.Min && number <= range.Max)
+        {
+            return true;
+        }
+
+        var allowed = range.Max == double.MaxValue ? $"at least {Format(range.Min)}" : $"from {Format(range.Min)} to {Format(range.Max)}";
+        Error(node, $"expected a number {allowed}, got {Format(number)}");
+        value = null;
+        return false;
+    }
+
     /// <summary>Binds a value of <paramref name="type"/>; false when it reported an error (the value is then unusable).</summary>
     public bool TryBind(Type type, JsonNode node, out object? value)
     {
@@ -343,7 +368,7 @@ public sealed class BindContext
         for (var i = 0; i < values.Length; i++)
         {
             var item = node.Items[i];
-            if (item.Kind != JsonKind.Number)
+            if (item.Kind != JsonKind.Number || Math.Abs(item.NumberValue) > float.MaxValue)
             {
                 Error(item, $"expected a number in {Expected(type)}, got {Describe(item)}");
                 return null;
@@ -419,11 +444,11 @@ public sealed class BindContext
             Field = field is null ? name : $"{field}.{name}";
             if (!fields.TryGetValue(name, out var info))
             {
-                _errors.Add(File, value.KeyLine, ObjectPath, Field, $"{TypeName(type)} has no field '{name}'{NameSuggestions.Hint(name, fields.Keys)}");
+                _errors.Add(File, value.KeyLine, ObjectPath, Field, ContentReader.UnknownField(name, fields.Keys));
                 continue;
             }
 
-            if (TryBind(info.FieldType, value, out var bound))
+            if (TryBindField(info, value, out var bound))
             {
                 info.SetValue(instance, bound);
             }
@@ -454,10 +479,10 @@ public sealed class BindContext
         }
         else
         {
-            target = _environment.Templates.Prototype(text[1..], out var problem);
+            target = _environment.Templates.Prototype(text[1..], out var problem, out var cause);
             if (target is null)
             {
-                Error(node, problem!);
+                _errors.Add(new ContentError(File, node.Line, ObjectPath, Field, problem!) { Cause = cause });
                 return null;
             }
         }
@@ -498,11 +523,18 @@ public sealed class BindContext
         var asset = Assets.Resolve(type, node.StringValue);
         if (asset is null)
         {
-            Error(node, $"there is no {type.Name} named '{node.StringValue}'");
+            // The object loads without it (a part drawn with no sprite, a sound never heard) rather than being left out.
+            var message = Assets.LeftOutCause(type, node.StringValue) is { } cause
+                ? new ContentError(File, node.Line, ObjectPath, Field, $"{type.Name} '{node.StringValue}' was left out for its errors") { Cause = cause }
+                : new ContentError(File, node.Line, ObjectPath, Field, $"there is no {type.Name} named '{node.StringValue}'{AssetHint(type, node.StringValue)}");
+            _errors.Add(message with { KeepsObject = true });
         }
 
         return asset;
     }
+
+    private string AssetHint(Type type, string name) =>
+        Assets is null ? "" : NameSuggestions.Hint(name, Assets.NamesOf(type));
 
     private static bool IsPlainData(Type type)
     {

@@ -17,15 +17,7 @@ public static class ContentFiles
             return null;
         }
 
-        try
-        {
-            return JsonNode.Parse(text);
-        }
-        catch (JsonSyntaxException e)
-        {
-            errors.Add(new ContentError(displayPath, e.Line, "", null, $"malformed JSON: {e.Message}") { Column = e.Column });
-            return null;
-        }
+        return new ContentReader(displayPath, errors).Parse(text);
     }
 
     /// <summary>The path of a file relative to the content root, with forward slashes, as errors print it.</summary>
@@ -43,6 +35,22 @@ public static class ContentFiles
         var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
         Array.Sort(files, StringComparer.Ordinal);
         return files;
+    }
+
+    /// <summary>Reports every folder under <paramref name="folder"/> named like a content file ("Level 3.json"), which would otherwise be passed over in silence.</summary>
+    public static void ReportFoldersNamedAsFiles(string contentRoot, string folder, ContentErrors errors)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        var folders = Directory.GetDirectories(folder, "*.json", SearchOption.AllDirectories);
+        Array.Sort(folders, StringComparer.Ordinal);
+        foreach (var path in folders)
+        {
+            errors.Add(DisplayPath(contentRoot, path), 0, "", null, "is a folder, not a file; nothing is read from it");
+        }
     }
 
     /// <summary>A name relative to <paramref name="folder"/>, without extension and with forward slashes ("Effects/Blood").</summary>

@@ -40,7 +40,7 @@ public static class ContentLoader
         }
 
         runtime.Scenes.Source = scenes;
-        foreach (var error in errors.All)
+        foreach (var error in errors.Folded)
         {
             runtime.Log.Error(error.ToString());
         }

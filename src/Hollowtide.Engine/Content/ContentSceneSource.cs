@@ -39,6 +39,7 @@ public sealed class ContentSceneSource : ISceneSource
         var source = new ContentSceneSource(environment);
         var errors = environment.Errors;
         var folder = Path.Combine(contentRoot, ScenesFolder);
+        ContentFiles.ReportFoldersNamedAsFiles(contentRoot, folder, errors);
         foreach (var file in ContentFiles.JsonFilesUnder(folder))
         {
             var display = ContentFiles.DisplayPath(contentRoot, file);

@@ -94,7 +94,7 @@ internal sealed class ObjectBuilder
             {
                 _errors.Add(_file, templateNode.Line, path, "template", "expected the name of a template");
             }
-            else if (_environment.Templates.Prototype(templateNode.StringValue.TrimStart('@'), out var problem, complete: true) is { } prototype)
+            else if (_environment.Templates.Prototype(templateNode.StringValue.TrimStart('@'), out var problem, out var cause, complete: true) is { } prototype)
             {
                 obj = ObjectCloner.Clone(prototype);
                 fromTemplate = true;
@@ -106,7 +106,7 @@ internal sealed class ObjectBuilder
             }
             else
             {
-                _errors.Add(_file, templateNode.Line, path, "template", problem!);
+                _errors.Add(new ContentError(_file, templateNode.Line, path, "template", problem!) { Cause = cause });
             }
         }
 
@@ -118,7 +118,7 @@ internal sealed class ObjectBuilder
         {
             if (Array.IndexOf(ObjectKeys, key) < 0)
             {
-                _errors.Add(_file, value.KeyLine, path, key, $"unknown object setting{NameSuggestions.Hint(key, ObjectKeys)} (known: {string.Join(", ", ObjectKeys)})");
+                _errors.Add(_file, value.KeyLine, path, key, ContentReader.UnknownField(key, ObjectKeys));
             }
         }
 
@@ -366,11 +366,11 @@ internal sealed class ObjectBuilder
 
             if (!fields.TryGetValue(name, out var field))
             {
-                _errors.Add(_file, value.KeyLine, pending.Path, context.Field, $"{type.Name} has no field '{name}'{NameSuggestions.Hint(name, fields.Keys.Append("enabled"))}");
+                _errors.Add(_file, value.KeyLine, pending.Path, context.Field, ContentReader.UnknownField(name, fields.Keys.Append("enabled")));
                 continue;
             }
 
-            if (context.TryBind(field.FieldType, value, out var bound))
+            if (context.TryBindField(field, value, out var bound))
             {
                 field.SetValue(component, bound);
             }

@@ -90,7 +90,7 @@ public sealed class ProjectSettings
         {
             if (Array.IndexOf(s_keys, key) < 0)
             {
-                errors.Add(file, value.KeyLine, "", key, $"unknown setting{NameSuggestions.Hint(key, s_keys)} (known: {string.Join(", ", s_keys)})");
+                errors.Add(file, value.KeyLine, "", key, ContentReader.UnknownField(key, s_keys));
             }
         }
 

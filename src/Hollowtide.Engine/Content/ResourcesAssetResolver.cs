@@ -20,4 +20,9 @@ public sealed class ResourcesAssetResolver(Resources resources) : IAssetResolver
         var load = s_loaders.GetOrAdd(type, static t => s_load.MakeGenericMethod(t));
         return load.Invoke(resources, [name]);
     }
+
+    public IEnumerable<string> NamesOf(Type type) => resources.NamesOf(type);
+
+    public string? LeftOutCause(Type type, string name) =>
+        resources.Load<LeftOutAsset>(name) is { } leftOut && type.IsAssignableFrom(leftOut.Kind) ? leftOut.Cause : null;
 }

@@ -68,9 +68,14 @@ internal sealed class TemplateLibrary
     /// template must be fully built (it is about to be copied); otherwise one that is binding its
     /// fields will do (it is only referred to).
     /// </summary>
-    public GameObject? Prototype(string name, out string? problem, bool complete = false)
+    public GameObject? Prototype(string name, out string? problem, bool complete = false) => Prototype(name, out problem, out _, complete);
+
+    /// <summary>As <see cref="Prototype(string, out string?, bool)"/>; <paramref name="cause"/> is set when the
+    /// template was left out for its errors: where the first fault behind that stands.</summary>
+    public GameObject? Prototype(string name, out string? problem, out string? cause, bool complete = false)
     {
         problem = null;
+        cause = null;
         if (!_entries.TryGetValue(name, out var entry))
         {
             problem = $"there is no template '{name}'{NameSuggestions.Hint(name, _entries.Keys)}";
@@ -93,13 +98,15 @@ internal sealed class TemplateLibrary
                 problem = $"template cycle: {string.Join(" → ", _building.Skip(Math.Max(start, 0)).Append(name))}";
                 return null;
             default:
-                problem = $"template '{name}' has errors and was left out (see {entry.File})";
+                problem = $"template '{name}' was left out for its errors";
+                cause = entry.Cause;
                 return null;
         }
     }
 
     private void AddFolder(string contentRoot, string folder, string prefix)
     {
+        ContentFiles.ReportFoldersNamedAsFiles(contentRoot, folder, _environment.Errors);
         foreach (var file in ContentFiles.JsonFilesUnder(folder))
         {
             var name = prefix + ContentFiles.NameUnder(folder, file);
@@ -142,10 +149,14 @@ internal sealed class TemplateLibrary
         }
 
         _building.RemoveAt(_building.Count - 1);
-        entry.State = root is not null && errors.Count == 0 ? State.Built : State.Failed;
+        // A missing sprite or sound leaves only that value out; any other fault leaves the template out.
+        var failure = errors.All.FirstOrDefault(e => !e.KeepsObject);
+        entry.State = root is not null && failure is null ? State.Built : State.Failed;
         if (entry.State == State.Failed)
         {
             entry.Prototype = null;
+            // Left out only for the faults of others: the uses of this one fold into theirs.
+            entry.Cause = failure?.Cause ?? failure?.Where ?? entry.File;
         }
 
         _environment.Errors.AddRange(errors);
@@ -162,5 +173,8 @@ internal sealed class TemplateLibrary
         public State State { get; set; }
 
         public GameObject? Prototype { get; set; }
+
+        /// <summary>For a template left out: where the first fault behind it stands.</summary>
+        public string? Cause { get; set; }
     }
 }

@@ -28,6 +28,12 @@ public interface IAssetResolver
 {
     /// <summary>The asset of <paramref name="type"/> (or a subtype) named <paramref name="name"/>, or null.</summary>
     object? Resolve(Type type, string name);
+
+    /// <summary>The names there are of <paramref name="type"/>, for a "did you mean" hint; none when unknown.</summary>
+    IEnumerable<string> NamesOf(Type type) => [];
+
+    /// <summary>For an asset left out for its own faults: where the first of them stands; otherwise null.</summary>
+    string? LeftOutCause(Type type, string name) => null;
 }
 
 /// <summary>

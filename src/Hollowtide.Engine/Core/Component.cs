@@ -143,4 +143,7 @@ internal enum LifecycleHooks
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
+
+    /// <summary>Hears trigger contacts (an <see cref="Physics.ITriggerHandler"/>).</summary>
+    TriggerContacts = 8,
 }

@@ -31,6 +31,11 @@ internal static class ComponentFactory
             hooks |= LifecycleHooks.LateUpdate;
         }
 
+        if (typeof(Physics.ITriggerHandler).IsAssignableFrom(t))
+        {
+            hooks |= LifecycleHooks.TriggerContacts;
+        }
+
         return hooks;
     });
 

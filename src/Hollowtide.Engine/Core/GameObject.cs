@@ -12,6 +12,7 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -24,7 +25,18 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0..31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer != value)
+            {
+                _layer = value;
+                Transform.Observer?.LayerChanged(this);
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -42,6 +54,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool DestroyRequested { get; set; }
+
+    /// <summary>Components that hear trigger contacts: the physics world skips objects without any.</summary>
+    internal int TriggerHandlerCount { get; private set; }
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -63,6 +78,11 @@ public sealed class GameObject
         component.GameObject = this;
         component.Hooks = ComponentFactory.HooksOf(component.GetType());
         _components.Add(component);
+        if ((component.Hooks & LifecycleHooks.TriggerContacts) != 0)
+        {
+            TriggerHandlerCount++;
+        }
+
         if (Runtime is not null && _activeInHierarchy && !IsDestroyed)
         {
             Runtime.Wake(component);
@@ -294,7 +314,13 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        if (_components.Remove(component) && (component.Hooks & LifecycleHooks.TriggerContacts) != 0)
+        {
+            TriggerHandlerCount--;
+        }
+    }
 
     internal void SetActiveSelfUnchecked(bool value) => _activeSelf = value;
 }

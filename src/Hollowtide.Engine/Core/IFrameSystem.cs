@@ -2,10 +2,14 @@ namespace Hollowtide.Engine.Core;
 
 /// <summary>
 /// A subsystem driven by the frame loop (input, physics, animation, audio, particles, widgets, drawing).
-/// Systems run in the order they were added, at fixed points of the frame described on <see cref="Component"/>.
+/// Systems run by their <see cref="Order"/> (see <see cref="FrameOrder"/>), at fixed points of the frame
+/// described on <see cref="Component"/>.
 /// </summary>
 public interface IFrameSystem
 {
+    /// <summary>Where this system runs within each phase; one of the <see cref="FrameOrder"/> values.</summary>
+    int Order { get; }
+
     /// <summary>At the very start of the frame, before anything else (input is read here).</summary>
     void FrameStart()
     {

@@ -29,6 +29,9 @@ public sealed class Resources
         return null;
     }
 
-    public IEnumerable<string> NamesOf<T>() where T : class =>
-        _assets.Where(pair => pair.Value is T).Select(pair => pair.Key.Name);
+    public IEnumerable<string> NamesOf<T>() where T : class => NamesOf(typeof(T));
+
+    /// <summary>The names of every asset of <paramref name="type"/> (or a subtype).</summary>
+    public IEnumerable<string> NamesOf(Type type) =>
+        _assets.Where(pair => type.IsInstanceOfType(pair.Value)).Select(pair => pair.Key.Name);
 }

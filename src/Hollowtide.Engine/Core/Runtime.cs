@@ -13,7 +13,8 @@ namespace Hollowtide.Engine.Core;
 /// </summary>
 public sealed class Runtime
 {
-    private readonly List<IFrameSystem> _systems = [];
+    private readonly Dictionary<Type, IFrameSystem> _systemsByType = [];
+    private IFrameSystem[] _systems = [];
     private readonly List<Component> _fixedList = [];
     private readonly List<Component> _updateList = [];
     private readonly List<Component> _lateList = [];
@@ -56,39 +57,59 @@ public sealed class Runtime
 
     public TimedCallScheduler TimedCalls { get; }
 
+    /// <summary>The run-wide services: per-run state and slots that are looked up, not driven by the frame.</summary>
+    public ServiceMap Services { get; } = new();
+
+    /// <summary>The frame systems in the order they run.</summary>
     public IReadOnlyList<IFrameSystem> Systems => _systems;
 
-    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+    /// <summary>
+    /// Whether frames build what a window draws (the sorted sprites, the widgets' draw list); a headless
+    /// run that nobody watches turns it off. Nothing the game does depends on those lists.
+    /// </summary>
+    public bool BuildsDrawLists { get; set; } = true;
 
-    public T? GetSystem<T>() where T : class, IFrameSystem
+    /// <summary>
+    /// Adds <paramref name="system"/> at the place its <see cref="IFrameSystem.Order"/> gives it, after
+    /// systems of the same order. One added during a phase joins from the next phase on.
+    /// </summary>
+    public void AddSystem(IFrameSystem system)
     {
-        foreach (var system in _systems)
+        var at = _systems.Length;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
         {
-            if (system is T match)
-            {
-                return match;
-            }
+            at--;
         }
 
-        return null;
+        // A fresh array, so that a phase walking the old one is not disturbed.
+        var systems = new IFrameSystem[_systems.Length + 1];
+        Array.Copy(_systems, systems, at);
+        systems[at] = system;
+        Array.Copy(_systems, at, systems, at + 1, _systems.Length - at);
+        _systems = systems;
+        _systemsByType.TryAdd(system.GetType(), system);
     }
+
+    /// <summary>The first added system of exactly type <typeparamref name="T"/>, or null.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var system) ? (T)system : null;
 
     /// <summary>Runs one frame of <paramref name="realFrameTime"/> real seconds.</summary>
     public void Frame(float realFrameTime)
     {
         Time.BeginFrame(realFrameTime);
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].FrameStart();
+            system.FrameStart();
         }
 
         RunPendingStarts();
         while (Time.TryBeginFixedStep())
         {
             RunPhase(_fixedList, LifecycleHooks.FixedUpdate);
-            for (var i = 0; i < _systems.Count; i++)
+            foreach (var system in _systems)
             {
-                _systems[i].FixedStep();
+                system.FixedStep();
             }
 
             Routines.ResumeFixedWaits();
@@ -99,20 +120,20 @@ public sealed class Runtime
         RunPhase(_updateList, LifecycleHooks.Update);
         Routines.ResumeFrameWaits();
         TimedCalls.RunDue();
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].Update();
+            system.Update();
         }
 
         RunPhase(_lateList, LifecycleHooks.LateUpdate);
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].LateUpdate();
+            system.LateUpdate();
         }
 
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].Draw();
+            system.Draw();
         }
 
         Routines.ResumeEndOfFrameWaits();
@@ -120,10 +141,12 @@ public sealed class Runtime
         Scenes.FrameEnd();
         ProcessRemovals();
         CompactLists();
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var system in _systems)
         {
-            _systems[i].FrameEnd();
+            system.FrameEnd();
         }
+
+        SavedValues.RetryUnsavedChanges();
     }
 
     /// <summary>Makes a new, empty, active object in the active scene (or under <paramref name="parent"/>).</summary>
@@ -238,15 +261,24 @@ public sealed class Runtime
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var scene in Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.Roots)
-            {
-                CollectEnabled(root, results, includeInactive);
-            }
-        }
-
+        FindObjectsOfType(results, includeInactive);
         return [.. results];
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) as <see cref="FindObjectsOfType{T}(bool)"/> lists them; allocates nothing once the list has grown.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectEnabled(Scenes.ActiveScene.Roots, results, includeInactive);
+        CollectEnabled(Scenes.PersistentScene.Roots, results, includeInactive);
+    }
+
+    private static void CollectEnabled<T>(IReadOnlyList<GameObject> roots, List<T> results, bool includeInactive) where T : class
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectEnabled(roots[i], results, includeInactive);
+        }
     }
 
     /// <summary>The first active object with this name in any loaded scene.</summary>
@@ -652,17 +684,21 @@ public sealed class Runtime
             return;
         }
 
-        foreach (var component in obj.Components)
+        // Index loops: a foreach over these read-only views would make an enumerator per object.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is T match && !component.IsDestroyed && (includeInactive || component.Enabled))
             {
                 results.Add(match);
             }
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectEnabled(child.GameObject, results, includeInactive);
+            CollectEnabled(children[i].GameObject, results, includeInactive);
         }
     }
 

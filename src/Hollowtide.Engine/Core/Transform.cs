@@ -324,8 +324,10 @@ public sealed class Transform
     }
 }
 
-/// <summary>Hears that a transform's world matrix may have changed; it must not read the matrix during the call.</summary>
+/// <summary>Hears that a transform's world matrix may have changed (it must not read the matrix during the call), and that its object's layer changed.</summary>
 internal interface ITransformObserver
 {
     void TransformChanged(Transform transform);
+
+    void LayerChanged(GameObject obj);
 }

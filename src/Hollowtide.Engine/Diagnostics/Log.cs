@@ -78,7 +78,14 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
         }
 
         var writer = level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(Prefix(level) + message);
+        try
+        {
+            writer.WriteLine(Prefix(level) + message);
+        }
+        catch (IOException)
+        {
+            // A console redirected to a full disk or a closed pipe: the game plays on without it.
+        }
     }
 
     internal static string Prefix(LogLevel level) => level switch
@@ -89,13 +96,18 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     };
 }
 
-/// <summary>Appends lines to a log file; a file that cannot be written is given up on quietly.</summary>
+/// <summary>
+/// Appends lines to a log file. A file that cannot be written (a full disk, a vanished folder) is given
+/// up on without throwing, and <c>onFailure</c> hears of it once, so the game plays on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly Action<string>? _onFailure;
     private StreamWriter? _writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, Action<string>? onFailure = null)
     {
+        _onFailure = onFailure;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -103,7 +115,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writer = null;
+            FailureReason = e.Message;
         }
     }
 
@@ -123,14 +135,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (IOException e)
         {
             FailureReason = e.Message;
-            _writer.Dispose();
-            _writer = null;
+            Close();
+
+            // After closing: the warning goes through the same log and must not come back here.
+            _onFailure?.Invoke(e.Message);
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Close();
+
+    private void Close()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            // Closing flushes what is still buffered; on a full disk that fails again, and the lines are let go.
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

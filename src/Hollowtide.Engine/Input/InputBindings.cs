@@ -91,9 +91,17 @@ public sealed class InputBindings
     /// </summary>
     public static InputBindings LoadFile(string path, ContentErrors errors)
     {
+        // The file sits at the top of the content folder, so its name is its content-relative path.
+        var shown = Path.GetFileName(path);
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                errors.Add(shown, 0, "", null, "is a folder, not a file; the built-in bindings are used");
+                return CreateDefault();
+            }
+
             if (!File.Exists(path))
             {
                 return CreateDefault();
@@ -103,73 +111,24 @@ public sealed class InputBindings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            errors.Add(path, 0, "", null, $"could not be read ({e.Message}); the built-in bindings are used");
+            errors.Add(shown, 0, "", null, $"cannot be read ({e.Message}); the built-in bindings are used");
             return CreateDefault();
         }
 
-        return Parse(text, path, errors);
+        return Parse(text, shown, errors);
     }
 
     /// <summary>Reads the table from JSON text; <paramref name="file"/> names it in errors.</summary>
     public static InputBindings Parse(string text, string file, ContentErrors errors)
     {
-        JsonNode root;
-        try
-        {
-            root = JsonNode.Parse(text);
-        }
-        catch (JsonSyntaxException e)
-        {
-            errors.Add(file, e.Line, "", null, $"{e.Message} (column {e.Column}); the built-in bindings are used");
-            return CreateDefault();
-        }
-
-        if (root.Kind != JsonKind.Object)
-        {
-            errors.Add(file, root.Line, "", null, $"expected an object with \"axes\" and \"buttons\", found {JsonNode.KindName(root.Kind)}; the built-in bindings are used");
-            return CreateDefault();
-        }
-
         var reader = new Reader(file, errors);
-        var table = new InputBindings();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (field, value) in root.Members)
+        if (reader.Parse(text) is not { } root || !reader.Is(root, JsonKind.Object, "", null, "an object with \"axes\" and \"buttons\""))
         {
-            switch (field)
-            {
-                case "deadZone":
-                    if (reader.Number(value, "", field, 0, 0.95, out var zone))
-                    {
-                        table.deadZone = (float)zone;
-                    }
-
-                    break;
-                case "axes":
-                    foreach (var (name, entry) in reader.Entries(value, field))
-                    {
-                        if (reader.NewName(names, name, entry, "axes") && reader.Axis(name, entry) is { } axis)
-                        {
-                            table.axes.Add(axis);
-                        }
-                    }
-
-                    break;
-                case "buttons":
-                    foreach (var (name, entry) in reader.Entries(value, field))
-                    {
-                        if (reader.NewName(names, name, entry, "buttons") && reader.Button(name, entry) is { } button)
-                        {
-                            table.buttons.Add(button);
-                        }
-                    }
-
-                    break;
-                default:
-                    errors.Add(file, value.KeyLine, "", field, "unknown field; expected \"deadZone\", \"axes\" or \"buttons\"");
-                    break;
-            }
+            return CreateDefault();
         }
 
+        var table = new InputBindings();
+        s_fileFields.Read(reader, root, "", table);
         return table;
     }
 
@@ -237,157 +196,76 @@ public sealed class InputBindings
     private static string Expected<T>(Dictionary<string, T> names) =>
         names.Count <= 16 ? "one of " + string.Join(", ", names.Keys) : "a name such as A, Digit1, Left, Space, LeftShift or F1";
 
-    /// <summary>Reads entries and reports faults against the file, the entry's path and the field.</summary>
-    private sealed class Reader(string file, ContentErrors errors)
+    private static readonly FieldTable<Reader, AxisBinding> s_axisFields = new FieldTable<Reader, AxisBinding>()
+        .Custom("positive", (r, value, path, axis) => r.Names(value, path, "positive", s_keys, axis.positive, "a key"))
+        .Custom("negative", (r, value, path, axis) => r.Names(value, path, "negative", s_keys, axis.negative, "a key"))
+        .Custom("gamepadPositive", (r, value, path, axis) => r.Names(value, path, "gamepadPositive", s_gamepadButtons, axis.gamepadPositive, "a gamepad button"))
+        .Custom("gamepadNegative", (r, value, path, axis) => r.Names(value, path, "gamepadNegative", s_gamepadButtons, axis.gamepadNegative, "a gamepad button"))
+        .Custom("gamepadAxes", (r, value, path, axis) => r.Names(value, path, "gamepadAxes", s_gamepadAxes, axis.gamepadAxes, "a gamepad axis"))
+        .Number("sensitivity", 0, 1000, (axis, x) => axis.sensitivity = (float)x)
+        .Number("gravity", 0, 1000, (axis, x) => axis.gravity = (float)x)
+        .Bool("snap", (axis, x) => axis.snap = x);
+
+    private static readonly FieldTable<Reader, ButtonBinding> s_buttonFields = new FieldTable<Reader, ButtonBinding>()
+        .Custom("keys", (r, value, path, button) => r.Names(value, path, "keys", s_keys, button.keys, "a key"))
+        .Custom("gamepadButtons", (r, value, path, button) => r.Names(value, path, "gamepadButtons", s_gamepadButtons, button.gamepadButtons, "a gamepad button"));
+
+    private static readonly FieldTable<Reader, InputBindings> s_fileFields = new FieldTable<Reader, InputBindings>()
+        .Number("deadZone", 0, 0.95, (table, x) => table.deadZone = (float)x)
+        .Custom("axes", (r, value, _, table) => r.Entries(value, "axes", s_axisFields, () => new AxisBinding(), (a, name) => a.name = name, table.axes))
+        .Custom("buttons", (r, value, _, table) => r.Entries(value, "buttons", s_buttonFields, () => new ButtonBinding(), (b, name) => b.name = name, table.buttons));
+
+    /// <summary>Reads named entries and reports faults against the file, the entry's path and the field.</summary>
+    private sealed class Reader(string file, ContentErrors errors) : ContentReader(file, errors)
     {
-        public IEnumerable<KeyValuePair<string, JsonNode>> Entries(JsonNode value, string field)
-        {
-            if (value.Kind != JsonKind.Object)
-            {
-                errors.Add(file, value.KeyLine, "", field, $"expected an object of named entries, found {JsonNode.KindName(value.Kind)}");
-                return [];
-            }
+        // Axis and button names share one space: a control is asked for by name alone.
+        private readonly HashSet<string> _names = new(StringComparer.Ordinal);
 
-            return value.Members;
-        }
-
-        public bool NewName(HashSet<string> names, string name, JsonNode entry, string section)
+        public bool Entries<T>(JsonNode value, string section, FieldTable<Reader, T> fields, Func<T> create, Action<T, string> name, List<T> into)
         {
-            if (name.Length == 0)
+            if (!Is(value, JsonKind.Object, "", section, "an object of named entries"))
             {
-                errors.Add(file, entry.KeyLine, section, null, "an entry needs a non-empty name");
                 return false;
             }
 
-            if (!names.Add(name))
+            foreach (var (key, entry) in value.Members)
             {
-                errors.Add(file, entry.KeyLine, $"{section}/{name}", null, "this name is already used by an axis or a button; names must be unique");
-                return false;
+                var path = $"{section}/{key}";
+                if (key.Length == 0)
+                {
+                    Error(entry.KeyLine, section, null, "an entry needs a non-empty name");
+                }
+                else if (!_names.Add(key))
+                {
+                    Error(entry.KeyLine, path, null, "this name is already used by an axis or a button; names must be unique");
+                }
+                else if (Is(entry, JsonKind.Object, path, null, "an object"))
+                {
+                    var item = create();
+                    name(item, key);
+                    fields.Read(this, entry, path, item);
+                    into.Add(item);
+                }
             }
 
             return true;
         }
 
-        public AxisBinding? Axis(string name, JsonNode entry)
+        public bool Names<T>(JsonNode value, string path, string field, Dictionary<string, T> known, List<T> into, string what)
         {
-            var path = "axes/" + name;
-            if (!IsObject(entry, path))
+            if (!Is(value, JsonKind.Array, path, field, "a list of names"))
             {
-                return null;
-            }
-
-            var axis = new AxisBinding { name = name };
-            foreach (var (field, value) in entry.Members)
-            {
-                switch (field)
-                {
-                    case "positive": Names(value, path, field, s_keys, axis.positive, "a key"); break;
-                    case "negative": Names(value, path, field, s_keys, axis.negative, "a key"); break;
-                    case "gamepadPositive": Names(value, path, field, s_gamepadButtons, axis.gamepadPositive, "a gamepad button"); break;
-                    case "gamepadNegative": Names(value, path, field, s_gamepadButtons, axis.gamepadNegative, "a gamepad button"); break;
-                    case "gamepadAxes": Names(value, path, field, s_gamepadAxes, axis.gamepadAxes, "a gamepad axis"); break;
-                    case "sensitivity":
-                        if (Number(value, path, field, 0, 1000, out var sensitivity))
-                        {
-                            axis.sensitivity = (float)sensitivity;
-                        }
-
-                        break;
-                    case "gravity":
-                        if (Number(value, path, field, 0, 1000, out var gravity))
-                        {
-                            axis.gravity = (float)gravity;
-                        }
-
-                        break;
-                    case "snap":
-                        if (value.Kind == JsonKind.Bool)
-                        {
-                            axis.snap = value.BoolValue;
-                        }
-                        else
-                        {
-                            errors.Add(file, value.KeyLine, path, field, $"expected true or false, found {JsonNode.KindName(value.Kind)}");
-                        }
-
-                        break;
-                    default:
-                        errors.Add(file, value.KeyLine, path, field, "unknown field; an axis has positive, negative, gamepadPositive, gamepadNegative, gamepadAxes, sensitivity, gravity and snap");
-                        break;
-                }
-            }
-
-            return axis;
-        }
-
-        public ButtonBinding? Button(string name, JsonNode entry)
-        {
-            var path = "buttons/" + name;
-            if (!IsObject(entry, path))
-            {
-                return null;
-            }
-
-            var button = new ButtonBinding { name = name };
-            foreach (var (field, value) in entry.Members)
-            {
-                switch (field)
-                {
-                    case "keys": Names(value, path, field, s_keys, button.keys, "a key"); break;
-                    case "gamepadButtons": Names(value, path, field, s_gamepadButtons, button.gamepadButtons, "a gamepad button"); break;
-                    default:
-                        errors.Add(file, value.KeyLine, path, field, "unknown field; a button has keys and gamepadButtons");
-                        break;
-                }
-            }
-
-            return button;
-        }
-
-        public bool Number(JsonNode value, string path, string field, double min, double max, out double result)
-        {
-            result = value.NumberValue;
-            if (value.Kind != JsonKind.Number)
-            {
-                errors.Add(file, value.KeyLine, path, field, $"expected a number, found {JsonNode.KindName(value.Kind)}");
                 return false;
-            }
-
-            if (result < min || result > max)
-            {
-                errors.Add(file, value.KeyLine, path, field, $"expected a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, found {result.ToString(CultureInfo.InvariantCulture)}");
-                return false;
-            }
-
-            return true;
-        }
-
-        private bool IsObject(JsonNode entry, string path)
-        {
-            if (entry.Kind == JsonKind.Object)
-            {
-                return true;
-            }
-
-            errors.Add(file, entry.KeyLine, path, null, $"expected an object, found {JsonNode.KindName(entry.Kind)}");
-            return false;
-        }
-
-        private void Names<T>(JsonNode value, string path, string field, Dictionary<string, T> known, List<T> into, string what)
-        {
-            if (value.Kind != JsonKind.Array)
-            {
-                errors.Add(file, value.KeyLine, path, field, $"expected a list of names, found {JsonNode.KindName(value.Kind)}");
-                return;
             }
 
             foreach (var item in value.Items)
             {
-                if (item.Kind != JsonKind.String)
+                if (!Is(item, JsonKind.String, path, field, $"the name of {what}"))
                 {
-                    errors.Add(file, item.Line, path, field, $"expected the name of {what}, found {JsonNode.KindName(item.Kind)}");
+                    continue;
                 }
-                else if (known.TryGetValue(item.StringValue, out var parsed))
+
+                if (known.TryGetValue(item.StringValue, out var parsed))
                 {
                     if (!into.Contains(parsed))
                     {
@@ -396,9 +274,12 @@ public sealed class InputBindings
                 }
                 else
                 {
-                    errors.Add(file, item.Line, path, field, $"'{item.StringValue}' is not {what}; expected {Expected(known)}");
+                    var hint = NameSuggestions.Closest(item.StringValue, known.Keys) is { } match ? $"; did you mean '{match}'?" : $"; expected {Expected(known)}";
+                    Error(item.Line, path, field, $"'{item.StringValue}' is not {what}{hint}");
                 }
             }
+
+            return true;
         }
     }
 }

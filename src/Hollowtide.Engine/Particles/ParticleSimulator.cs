@@ -5,6 +5,8 @@ namespace Hollowtide.Engine.Particles;
 /// <summary>Moves every enabled emitter's particles once a frame, in game time (still while the time scale is 0).</summary>
 public sealed class ParticleSimulator(Runtime runtime) : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Particles;
+
     private readonly List<ParticleSystem?> _emitters = [];
     private bool _holes;
 

@@ -36,6 +36,15 @@ public abstract class Collider2D : Component
 
     internal int ProxyIndex { get; set; } = -1;
 
+    /// <summary>The collider's place in the world's packed poll list.</summary>
+    internal int PollSlot { get; set; } = -1;
+
+    /// <summary>The trigger flag the world filed the collider under.</summary>
+    internal bool InTriggerTree { get; set; }
+
+    /// <summary>Set when the object's layer changed: the next poll looks at this collider in full.</summary>
+    internal bool PollNeeded { get; set; }
+
     /// <summary>Whether the point lies in the shape (edges included).</summary>
     public bool OverlapPoint(Vector2 point) => Geometry.ContainsPoint(ComputeShape(), point);
 
@@ -49,6 +58,9 @@ public abstract class Collider2D : Component
 
     /// <summary>True (once) when the authored size fields differ from the ones the world last used.</summary>
     internal abstract bool TakeShapeChange();
+
+    /// <summary>Whether the authored size fields differ from the ones the world last used; changes nothing.</summary>
+    internal abstract bool HasShapeChange();
 
     protected internal override void OnEnable()
     {
@@ -84,9 +96,11 @@ public sealed class BoxCollider2D : Collider2D
         return WorldShape.Box(center, new Vector2(MathF.Abs(size.X) * sx * 0.5f, MathF.Abs(size.Y) * sy * 0.5f), axis);
     }
 
+    internal override bool HasShapeChange() => size != _usedSize || offset != _usedOffset;
+
     internal override bool TakeShapeChange()
     {
-        if (size == _usedSize && offset == _usedOffset)
+        if (!HasShapeChange())
         {
             return false;
         }
@@ -112,9 +126,12 @@ public sealed class CircleCollider2D : Collider2D
         return WorldShape.Circle(center, MathF.Abs(radius) * scale);
     }
 
+    // NaN never equals itself: a fresh collider always counts as changed once.
+    internal override bool HasShapeChange() => !(radius == _usedRadius) || offset != _usedOffset;
+
     internal override bool TakeShapeChange()
     {
-        if (radius == _usedRadius && offset == _usedOffset)
+        if (!HasShapeChange())
         {
             return false;
         }

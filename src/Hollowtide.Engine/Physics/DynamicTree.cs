@@ -15,6 +15,11 @@ internal interface IRayVisitor
 /// touches, so they cost about log n plus what they find. Leaves of things that move carry a margin, so
 /// small moves need no change to the tree.
 /// </summary>
+/// <remarks>
+/// Its traversal stacks are not zeroed on entry: every slot is written before it is read, and zeroing
+/// them cost more than a small query itself.
+/// </remarks>
+[SkipLocalsInit]
 internal sealed class DynamicTree
 {
     private const int Null = -1;

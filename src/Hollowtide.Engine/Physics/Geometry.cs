@@ -14,12 +14,15 @@ public readonly record struct Aabb(Vector2 Min, Vector2 Max)
 
     public bool Contains(Vector2 point) => point.X >= Min.X && point.X <= Max.X && point.Y >= Min.Y && point.Y <= Max.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Contains(in Aabb other) => other.Min.X >= Min.X && other.Min.Y >= Min.Y && other.Max.X <= Max.X && other.Max.Y <= Max.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) => other.Min.X <= Max.X && other.Max.X >= Min.X && other.Min.Y <= Max.Y && other.Max.Y >= Min.Y;
 
     public Aabb Expanded(float margin) => new(Min - new Vector2(margin), Max + new Vector2(margin));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Aabb Union(in Aabb a, in Aabb b) => new(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
 
     public float Perimeter => 2f * ((Max.X - Min.X) + (Max.Y - Min.Y));

@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
 
     private void DispatchTo(GameObject target, Collider2D other, TriggerEventKind kind)
     {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
+        if (target.TriggerHandlerCount == 0 || target.IsDestroyed || !target.ActiveInHierarchy)
         {
             return;
         }

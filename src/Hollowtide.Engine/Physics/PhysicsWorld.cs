@@ -10,6 +10,8 @@ namespace Hollowtide.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Physics;
+
     /// <summary>Room left around a moving collider's box in the tree, so small moves cost nothing there.</summary>
     private const float Margin = 0.2f;
 
@@ -21,8 +23,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly List<int> _young = [];
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliderScratch = [];
+    private readonly List<int> _pollScratch = [];
     private readonly uint[] _collisionMatrix = new uint[LayerNames.Count];
     private Proxy[] _proxies = new Proxy[64];
+
+    // The colliders in the world, packed, so the poll of every step reads little more than the colliders themselves.
+    private Collider2D[] _polled = new Collider2D[64];
+    private int _polledCount;
     private int _proxyHighWater;
     private int _freeProxy = -1;
     private int _nextId;
@@ -183,12 +190,26 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void PollColliders()
     {
         _young.Clear();
-        for (var i = 0; i < _proxyHighWater; i++)
+
+        // A quick look at each collider first; the few that changed are then taken in the world's own order.
+        _pollScratch.Clear();
+        for (var i = 0; i < _polledCount; i++)
         {
-            if (_proxies[i].Collider is not null)
+            var collider = _polled[i];
+            if (collider.PollNeeded || collider.isTrigger != collider.InTriggerTree || collider.HasShapeChange())
             {
-                PollCollider(i);
+                _pollScratch.Add(collider.ProxyIndex);
             }
+        }
+
+        if (_pollScratch.Count > 1)
+        {
+            _pollScratch.Sort();
+        }
+
+        foreach (var index in _pollScratch)
+        {
+            PollCollider(index);
         }
 
         foreach (var body in _bodies)
@@ -215,6 +236,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         ref var proxy = ref _proxies[index];
         var collider = proxy.Collider!;
+        collider.PollNeeded = false;
         if (collider.TakeShapeChange())
         {
             MarkDirty(index);
@@ -228,6 +250,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
             proxy.InTriggerTree = collider.isTrigger;
+            collider.InTriggerTree = collider.isTrigger;
             proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index);
             if (collider.AttachedRigidbody is { } body)
             {
@@ -278,10 +301,19 @@ public sealed partial class PhysicsWorld : IFrameSystem
         proxy.Id = _nextId++;
         proxy.Layer = collider.GameObject.Layer;
         proxy.InTriggerTree = collider.isTrigger;
+        collider.InTriggerTree = collider.isTrigger;
+        collider.PollNeeded = false;
         proxy.Shape = collider.ComputeShape();
         proxy.Bounds = proxy.Shape.Bounds;
         proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds, index);
         collider.ProxyIndex = index;
+        if (_polledCount == _polled.Length)
+        {
+            Array.Resize(ref _polled, _polled.Length * 2);
+        }
+
+        collider.PollSlot = _polledCount;
+        _polled[_polledCount++] = collider;
         ColliderCount++;
 
         var transform = collider.Transform;
@@ -325,6 +357,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         proxy.NextFree = _freeProxy;
         _freeProxy = index;
         collider.ProxyIndex = -1;
+        var last = _polled[--_polledCount];
+        _polled[collider.PollSlot] = last;
+        last.PollSlot = collider.PollSlot;
+        _polled[_polledCount] = null!;
+        collider.PollSlot = -1;
         ColliderCount--;
     }
 
@@ -475,11 +512,19 @@ public sealed partial class PhysicsWorld : IFrameSystem
         public List<int>? Contacts;
     }
 
-    /// <summary>Sits on a transform that carries colliders and marks them for a refresh when it moves.</summary>
+    /// <summary>Sits on a transform that carries colliders: marks them for a refresh when it moves, and for the next poll when their object's layer changes.</summary>
     private sealed class ColliderWatch(PhysicsWorld world) : ITransformObserver
     {
         public readonly List<Collider2D> Colliders = [];
 
         public void TransformChanged(Transform transform) => world.OnTransformChanged(Colliders);
+
+        public void LayerChanged(GameObject obj)
+        {
+            foreach (var collider in Colliders)
+            {
+                collider.PollNeeded = true;
+            }
+        }
     }
 }

@@ -13,6 +13,8 @@ namespace Hollowtide.Engine.Rendering;
 /// </summary>
 public sealed class RenderQueue : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Drawing;
+
     private const int OrderBias = 32768;
 
     private readonly Runtime _runtime;
@@ -68,7 +70,13 @@ public sealed class RenderQueue : IFrameSystem
     /// <summary>Quads the last collection kept.</summary>
     public int QuadCount => _capture.Count;
 
-    void IFrameSystem.Draw() => Collect();
+    void IFrameSystem.Draw()
+    {
+        if (_runtime.BuildsDrawLists)
+        {
+            Collect();
+        }
+    }
 
     /// <summary>Gathers what the main camera sees, with its quads, and sorts it for drawing.</summary>
     public void Collect()

@@ -1,5 +1,4 @@
 using Hollowtide.Engine.Diagnostics;
-using Microsoft.Data.Sqlite;
 
 namespace Hollowtide.Engine.Storage;
 
@@ -8,63 +7,75 @@ namespace Hollowtide.Engine.Storage;
 /// </summary>
 /// <remarks>
 /// <para>Reads come from a mirror loaded at open, so they never touch the disk. Every write is
-/// committed (WAL journal, synchronous=FULL) before the setter returns, so a killed process keeps it.</para>
+/// committed to the journal (WAL, synchronous=NORMAL) before the setter returns, so a killed process
+/// keeps it, and no write ever waits: a save another program has locked answers at once.</para>
 /// <para>A key holds one type at a time: the last Set decides it. Reading a key through the other
 /// type's getter returns that getter's default, and <see cref="HasKey"/> is true either way.
 /// Keys compare ordinally (case matters).</para>
-/// <para>Nothing here throws. A save that cannot be read is moved aside and play starts with defaults;
-/// a folder where no save can be created gives an in-memory store; a write that fails is logged and
-/// the value stays in the mirror for the rest of the session. Not thread-safe: use it from the game thread.</para>
+/// <para>Nothing here throws. Only a file that is not a sound database is moved aside (play starts with
+/// defaults); a save that cannot be used now (permission, lock, a read-only folder) is left untouched
+/// and its values are played on in memory; a folder where no save can be created gives an in-memory
+/// store. A write that fails (a full disk, a lock) is warned about once, kept in the mirror and
+/// written again later. Not thread-safe: use it from the game thread.</para>
 /// </remarks>
 public sealed class SavedValues : IDisposable
 {
-    private const string TableName = "saved_values";
-    private const string CorruptMarker = ".corrupt-";
-    private static readonly string[] s_sidecarSuffixes = ["-wal", "-shm"];
+    /// <summary>How long a failed write waits before the frame loop tries it again.</summary>
+    private static readonly TimeSpan s_retryInterval = TimeSpan.FromSeconds(1);
 
     private readonly Dictionary<string, Entry> _values;
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private readonly List<string> _flushing = [];
     private readonly Log _log;
-    private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
+    private readonly TimeProvider _clock;
+    private SaveFileWriter? _writer;
+    private bool _clearPending;
     private int _failedWrites;
+    private long _lastAttempt;
     private bool _warnedAfterDispose;
 
-    private SavedValues(Log log, Dictionary<string, Entry> values, SqliteConnection? connection, string? filePath)
+    private SavedValues(Log log, Dictionary<string, Entry> values, SaveFileWriter? writer, string? filePath, TimeProvider? clock = null)
     {
         _log = log;
+        _clock = clock ?? TimeProvider.System;
         _values = values;
-        _connection = connection;
+        _writer = writer;
         FilePath = filePath;
-        if (connection is not null)
-        {
-            _upsert = connection.CreateCommand();
-            _upsert.CommandText =
-                $"INSERT INTO {TableName} (key, value) VALUES ($key, $value) " +
-                "ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-            _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsert.Parameters.Add("$value", SqliteType.Text);
-
-            _delete = connection.CreateCommand();
-            _delete.CommandText = $"DELETE FROM {TableName} WHERE key = $key";
-            _delete.Parameters.Add("$key", SqliteType.Text);
-
-            _deleteAll = connection.CreateCommand();
-            _deleteAll.CommandText = $"DELETE FROM {TableName}";
-        }
     }
 
     /// <summary>The save file in use, or null when values live only in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>True while some change is only in memory, waiting to be written again.</summary>
+    public bool HasUnsavedChanges => _clearPending || _unsaved.Count > 0;
+
     /// <summary>Opens (or creates) the save at <paramref name="filePath"/>; never fails, see the remarks on the type.</summary>
     public static SavedValues Open(string filePath, Log log) => Open(filePath, log, TimeProvider.System);
+
+    /// <summary>
+    /// The values of the save at <paramref name="filePath"/>, read without opening it for writing and
+    /// played on in memory: for a second copy of the game on the same data folder.
+    /// </summary>
+    public static SavedValues OpenReadOnly(string filePath, Log log)
+    {
+        if (!File.Exists(filePath))
+        {
+            return InMemory(log);
+        }
+
+        if (SaveFile.ReadCopy(filePath, log, out var reason) is { } values)
+        {
+            return new SavedValues(log, values, null, null);
+        }
+
+        log.Warning($"Saved values: cannot read '{filePath}' ({reason}); it is left as it is, and this session starts with defaults.");
+        return InMemory(log);
+    }
 
     /// <summary>A store that never touches the disk, for tests and headless runs.</summary>
     public static SavedValues InMemory() => InMemory(new Log());
 
-    internal static SavedValues InMemory(Log log) => new(log, new Dictionary<string, Entry>(StringComparer.Ordinal), null, null);
+    internal static SavedValues InMemory(Log log) => new(log, SaveFile.NewValues(), null, null);
 
     internal static SavedValues Open(string filePath, Log log, TimeProvider clock)
     {
@@ -73,7 +84,7 @@ public sealed class SavedValues : IDisposable
         {
             path = Path.GetFullPath(filePath);
             var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             {
                 Directory.CreateDirectory(folder);
             }
@@ -85,23 +96,27 @@ public sealed class SavedValues : IDisposable
         }
 
         var existed = File.Exists(path);
-        var attempt = TryOpenFile(path, log);
-        if (attempt.Store is not null)
+        var attempt = SaveFile.OpenForWriting(path, log);
+        if (attempt.Writer is not null)
         {
-            return attempt.Store;
+            return new SavedValues(log, attempt.Values!, attempt.Writer, path, clock);
         }
 
-        if (!existed || attempt.Failure == FailureKind.Environment)
+        if (!existed)
         {
-            var what = existed ? "cannot open" : "cannot create";
-            log.Warning($"Saved values: {what} '{path}' ({attempt.Reason}); values this session will not be kept.");
+            log.Warning($"Saved values: cannot create '{path}' ({attempt.Reason}); values this session will not be kept.");
             return InMemory(log);
+        }
+
+        if (attempt.Fault == SaveFault.Environment)
+        {
+            return PlayOnWhatCanBeRead(path, attempt, log);
         }
 
         string aside;
         try
         {
-            aside = MoveAside(path, clock);
+            aside = SaveFile.MoveAside(path, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,10 +129,10 @@ public sealed class SavedValues : IDisposable
         log.Warning(
             $"Saved values: '{path}' cannot be read ({attempt.Reason}); moved it to '{aside}' and starting with defaults.");
 
-        var fresh = TryOpenFile(path, log);
-        if (fresh.Store is not null)
+        var fresh = SaveFile.OpenForWriting(path, log);
+        if (fresh.Writer is not null)
         {
-            return fresh.Store;
+            return new SavedValues(log, fresh.Values!, fresh.Writer, path, clock);
         }
 
         log.Warning($"Saved values: cannot create '{path}' ({fresh.Reason}); values this session will not be kept.");
@@ -140,14 +155,14 @@ public sealed class SavedValues : IDisposable
             return;
         }
 
-        // Games tend to set the same value every frame; an unchanged, saved value costs nothing.
-        if (_values.TryGetValue(key, out var old) && old.Saved && old.Text is null && old.Number == value)
+        // Games tend to set the same value every frame; an unchanged value costs nothing.
+        if (_values.TryGetValue(key, out var old) && old.Text is null && old.Number == value)
         {
             return;
         }
 
-        var saved = Write(key, value, null);
-        _values[key] = new Entry(value, null, saved);
+        _values[key] = new Entry(value, null);
+        Write(key, "save '" + key + "'");
     }
 
     /// <summary>Stores <paramref name="value"/>; null is stored as the empty string.</summary>
@@ -160,13 +175,13 @@ public sealed class SavedValues : IDisposable
         }
 
         value ??= "";
-        if (_values.TryGetValue(key, out var old) && old.Saved && string.Equals(old.Text, value, StringComparison.Ordinal))
+        if (_values.TryGetValue(key, out var old) && string.Equals(old.Text, value, StringComparison.Ordinal))
         {
             return;
         }
 
-        var saved = Write(key, 0, value);
-        _values[key] = new Entry(0, value, saved);
+        _values[key] = new Entry(0, value);
+        Write(key, "save '" + key + "'");
     }
 
     public void DeleteKey(string key)
@@ -177,58 +192,74 @@ public sealed class SavedValues : IDisposable
         }
 
         _values.Remove(key);
-        if (CanWrite("delete '" + key + "'"))
-        {
-            _delete!.Parameters[0].Value = key;
-            Execute(_delete, key);
-        }
+        Write(key, "delete '" + key + "'");
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        if (CanWrite("delete all values"))
+        _unsaved.Clear();
+        if (!CanWrite("delete all values"))
         {
-            Execute(_deleteAll!, null);
+            return;
         }
+
+        _clearPending = true;
+        FlushPending();
+    }
+
+    /// <summary>
+    /// Writes again, at most once a second, what earlier writes could not; the frame loop calls it.
+    /// Costs nothing while every change is on disk.
+    /// </summary>
+    public void RetryUnsavedChanges()
+    {
+        if (!HasUnsavedChanges || _writer is null || _clock.GetElapsedTime(_lastAttempt) < s_retryInterval)
+        {
+            return;
+        }
+
+        FlushPending();
     }
 
     public void Dispose()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _deleteAll?.Dispose();
-        _connection?.Dispose();
-        _upsert = _delete = _deleteAll = null;
-        _connection = null;
+        if (_writer is null)
+        {
+            return;
+        }
+
+        if (HasUnsavedChanges)
+        {
+            FlushPending();
+            if (HasUnsavedChanges)
+            {
+                _log.Warning($"Saved values: {_unsaved.Count} change(s) could not be written to '{FilePath}' before closing and are lost.");
+            }
+        }
+
+        _writer.Dispose();
+        _writer = null;
     }
 
-    private bool Write(string key, int number, string? text)
+    /// <summary>Runs a statement on the open save's connection: tests use it to make the disk look full.</summary>
+    internal void ExecuteForTest(string sql) => _writer?.Execute(sql);
+
+    private void Write(string key, string what)
     {
-        if (!CanWrite("save '" + key + "'"))
+        if (!CanWrite(what))
         {
-            return FilePath is null;
+            return;
         }
 
-        _upsert!.Parameters[0].Value = key;
-        var parameter = _upsert.Parameters[1];
-        if (text is null)
-        {
-            parameter.SqliteType = SqliteType.Integer;
-            parameter.Value = number;
-        }
-        else
-        {
-            parameter.SqliteType = SqliteType.Text;
-            parameter.Value = text;
-        }
-
-        return Execute(_upsert, key);
+        // Writes keep their order: while older changes wait, a new one joins them.
+        _unsaved.Add(key);
+        FlushPending();
     }
 
     private bool CanWrite(string what)
     {
-        if (_connection is not null)
+        if (_writer is not null)
         {
             return true;
         }
@@ -242,24 +273,39 @@ public sealed class SavedValues : IDisposable
         return false;
     }
 
-    private bool Execute(SqliteCommand command, string? key)
+    private void FlushPending()
     {
-        try
+        // The retry pace of a failed save is real time by nature (a disk frees up in seconds, not frames);
+        // the clock is injected, so tests drive it.
+#pragma warning disable RS0030
+        _lastAttempt = _clock.GetTimestamp();
+#pragma warning restore RS0030
+        if (_clearPending)
         {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            // One line per run of failures: a full disk must not flood the log at frame rate.
-            if (_failedWrites++ == 0)
+            if (_writer!.DeleteAll() is { } reason)
             {
-                var what = key is null ? "clear all values" : $"write '{key}'";
-                _log.Error(
-                    $"Saved values: could not {what} to '{FilePath}' ({e.Message}); " +
-                    "the change is kept in memory for this session.");
+                NoteFailure("clear all values", reason);
+                return;
             }
 
-            return false;
+            _clearPending = false;
+            _unsaved.UnionWith(_values.Keys);
+        }
+
+        _flushing.Clear();
+        _flushing.AddRange(_unsaved);
+        foreach (var key in _flushing)
+        {
+            var reason = _values.TryGetValue(key, out var entry)
+                ? _writer!.Upsert(key, entry.Number, entry.Text)
+                : _writer!.Delete(key);
+            if (reason is not null)
+            {
+                NoteFailure($"write '{key}'", reason);
+                return;
+            }
+
+            _unsaved.Remove(key);
         }
 
         if (_failedWrites > 0)
@@ -267,185 +313,38 @@ public sealed class SavedValues : IDisposable
             _log.Info($"Saved values: writing to '{FilePath}' works again after {_failedWrites} failed write(s).");
             _failedWrites = 0;
         }
-
-        return true;
     }
 
-    private static OpenAttempt TryOpenFile(string path, Log log)
+    private void NoteFailure(string what, string reason)
     {
-        var connectionString = new SqliteConnectionStringBuilder
+        // One line per run of failures: a full disk must not flood the log at frame rate.
+        if (_failedWrites++ == 0)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooled connections would keep the file open after Dispose and block moving it aside.
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString();
-
-        SqliteConnection? connection = null;
-        try
-        {
-            connection = new SqliteConnection(connectionString);
-            connection.Open();
-
-            // Until the file proves sound, closing must not checkpoint into it or delete its journal:
-            // a broken save is moved aside exactly as it was found.
-            SetCheckpointOnClose(connection, false);
-            var integrity = CheckIntegrity(connection);
-            if (integrity is not null)
-            {
-                connection.Dispose();
-                return new OpenAttempt(null, FailureKind.Unreadable, "integrity check: " + integrity);
-            }
-
-            // SQLite quietly opens a file it may not write as read-only; keep its values, not the file.
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-            {
-                var kept = HasTable(connection) ? Load(connection, path, log) : new Dictionary<string, Entry>(StringComparer.Ordinal);
-                connection.Dispose();
-                log.Warning($"Saved values: '{path}' is read-only; its values are loaded but changes this session will not be kept.");
-                return new OpenAttempt(new SavedValues(log, kept, null, null), FailureKind.None, "");
-            }
-
-            SetCheckpointOnClose(connection, true);
-            Run(connection, "PRAGMA journal_mode = WAL");
-            Run(connection, "PRAGMA synchronous = FULL");
-            Run(connection, $"CREATE TABLE IF NOT EXISTS {TableName} (key TEXT NOT NULL PRIMARY KEY, value)");
-            var values = Load(connection, path, log);
-            return new OpenAttempt(new SavedValues(log, values, connection, path), FailureKind.None, "");
-        }
-        catch (SqliteException e)
-        {
-            connection?.Dispose();
-
-            // Busy, locked, a full disk, an I/O fault: the file may be sound, so it stays where it is.
-            var kind = IsEnvironmentFault(e.SqliteErrorCode) || !File.Exists(path)
-                ? FailureKind.Environment
-                : FailureKind.Unreadable;
-            return new OpenAttempt(null, kind, e.Message);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The native library missing or the like: the file is not to blame.
-            connection?.Dispose();
-            return new OpenAttempt(null, FailureKind.Environment, e.Message);
+            _log.Warning(
+                $"Saved values: could not {what} to '{FilePath}' ({reason}); " +
+                "the change is kept in memory and written again later.");
         }
     }
 
-    private static bool IsEnvironmentFault(int code) => (code & 0xFF) is
-        SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_NOMEM
-        or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR or SQLitePCL.raw.SQLITE_READONLY
-        or SQLitePCL.raw.SQLITE_INTERRUPT;
-
-    private static void SetCheckpointOnClose(SqliteConnection connection, bool on)
+    private static SavedValues PlayOnWhatCanBeRead(string path, SaveFile.Attempt attempt, Log log)
     {
-        var rc = SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
-        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
-    }
-
-    /// <summary>Null when the database is sound, else the first problem SQLite reports.</summary>
-    private static string? CheckIntegrity(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA integrity_check";
-        using var reader = command.ExecuteReader();
-        string? first = null;
-        var rows = 0;
-        while (reader.Read())
-        {
-            first ??= reader.IsDBNull(0) ? "" : reader.GetString(0);
-            rows++;
-        }
-
-        return rows == 1 && first == "ok" ? null : first ?? "no result";
-    }
-
-    private static bool HasTable(SqliteConnection connection)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
-        command.Parameters.AddWithValue("$name", TableName);
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
-    }
-
-    private static Dictionary<string, Entry> Load(SqliteConnection connection, string path, Log log)
-    {
-        var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT key, value FROM {TableName}";
-        using var reader = command.ExecuteReader();
-        var skipped = new List<string>();
-        while (reader.Read())
-        {
-            var key = reader.GetString(0);
-            var type = reader.IsDBNull(1) ? null : reader.GetFieldType(1);
-            if (type == typeof(long) && reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue)
-            {
-                values[key] = new Entry(reader.GetInt32(1), null, true);
-            }
-            else if (type == typeof(string))
-            {
-                values[key] = new Entry(0, reader.GetString(1), true);
-            }
-            else
-            {
-                skipped.Add(key);
-            }
-        }
-
-        if (skipped.Count > 0)
+        var values = attempt.Values;
+        var readReason = "";
+        values ??= SaveFile.ReadCopy(path, log, out readReason);
+        if (values is null)
         {
             log.Warning(
-                $"Saved values: '{path}' holds {skipped.Count} value(s) that are neither a 32-bit integer nor a string; " +
-                $"they read as defaults: {string.Join(", ", skipped.Take(10).Select(k => "'" + k + "'"))}.");
+                $"Saved values: cannot open '{path}' ({attempt.Reason}; reading a copy: {readReason}); it is left as it is, " +
+                "and this session starts with defaults that will not be kept.");
+            return InMemory(log);
         }
 
-        return values;
+        log.Warning(
+            $"Saved values: cannot write to '{path}' ({attempt.Reason}); it is left as it is, playing on its " +
+            $"{values.Count} saved value(s), and changes this session will not be kept.");
+        return new SavedValues(log, values, null, null);
     }
 
-    private static void Run(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    /// <summary>Moves the file and its journal files to a time-stamped name nothing else uses; returns that name.</summary>
-    private static string MoveAside(string path, TimeProvider clock)
-    {
-        var stem = path + CorruptMarker + clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (var n = 2; TakenName(aside); n++)
-        {
-            aside = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        File.Move(path, aside);
-
-        // A journal left beside a fresh file would be replayed into it; it belongs with the old one.
-        foreach (var suffix in s_sidecarSuffixes)
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, aside + suffix);
-            }
-        }
-
-        return aside;
-    }
-
-    private static bool TakenName(string candidate) =>
-        File.Exists(candidate) || Directory.Exists(candidate) || s_sidecarSuffixes.Any(s => File.Exists(candidate + s));
-
-    private enum FailureKind
-    {
-        None,
-        Unreadable,
-        Environment,
-    }
-
-    private readonly record struct OpenAttempt(SavedValues? Store, FailureKind Failure, string Reason);
-
-    /// <summary>One value; <see cref="Text"/> is null for an integer. <see cref="Saved"/> is false after a failed write.</summary>
-    private readonly record struct Entry(int Number, string? Text, bool Saved);
+    /// <summary>One value; <see cref="Text"/> is null for an integer.</summary>
+    internal readonly record struct Entry(int Number, string? Text);
 }

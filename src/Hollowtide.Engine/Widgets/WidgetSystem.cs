@@ -16,6 +16,8 @@ public readonly record struct DrawItem(Graphic Graphic, Rect ScreenRect, Color C
 /// </summary>
 public sealed class WidgetSystem : IFrameSystem, IInputStage
 {
+    int IFrameSystem.Order => FrameOrder.Widgets;
+
     public static readonly Vector2 DefaultScreenSize = new(Screen.DefaultWidth, Screen.DefaultHeight);
 
     private readonly Runtime _runtime;
@@ -79,7 +81,14 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
 
     void IFrameSystem.FrameStart() => Overlay.Clear();
 
-    void IFrameSystem.LateUpdate() => Collect(hits: false, draw: true, _runtime.Time.UnscaledDeltaTime);
+    // Without draw lists the controls' colour fades stand still too; presses are handed out either way.
+    void IFrameSystem.LateUpdate()
+    {
+        if (_runtime.BuildsDrawLists)
+        {
+            Collect(hits: false, draw: true, _runtime.Time.UnscaledDeltaTime);
+        }
+    }
 
     void IInputStage.Run(InputState input)
     {

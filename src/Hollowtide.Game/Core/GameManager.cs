@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -25,6 +24,7 @@ public sealed class GameManager : Behaviour
     private InputState? _input;
 
     /// <summary>The manager of the level scene loaded now, or none.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static GameManager? Instance => GameRun.Alive(GameRun.Current.GameManager);
 
     /// <summary>
@@ -35,6 +35,7 @@ public sealed class GameManager : Behaviour
     {
         get => GameRun.Current.LossCount;
         set => GameRun.Current.LossCount = value;
+    #pragma warning restore RS0030
     }
 
     /// <summary>True while a full-screen advertisement is open; the ad controller writes it.</summary>

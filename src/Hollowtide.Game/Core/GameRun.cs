@@ -1,7 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Storage;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Core;
 
@@ -12,12 +11,12 @@ namespace Hollowtide.Game.Core;
 /// <remarks>
 /// The game reaches its services through statics (<c>GameManager.Instance</c>, <c>GlobalValue.levelPlaying</c>),
 /// yet tests run many games side by side, on many threads and one after another on the same thread. So
-/// each <see cref="Runtime"/> gets its own run, kept as one of its frame systems, and the statics read
+/// each <see cref="Runtime"/> gets its own run, kept in its services, and the statics read
 /// the run bound to the calling thread. A game binds its run at the start of each of its frames and
 /// whenever one of its singletons wakes, so a new game never sees the last one's values: its run starts
 /// fresh, exactly as an application start would.
 /// </remarks>
-public sealed class GameRun : IFrameSystem
+public sealed class GameRun
 {
     [ThreadStatic]
     private static GameRun? s_current;
@@ -68,6 +67,9 @@ public sealed class GameRun : IFrameSystem
 
     internal int LevelPlaying { get; set; } = 1;
 
+    /// <summary>Saved keys already warned about for a value out of their range: one warning each per run.</summary>
+    internal HashSet<string> WarnedSavedKeys { get; } = new(StringComparer.Ordinal);
+
     internal bool IsSound { get; set; } = true;
 
     internal bool IsMusic { get; set; } = true;
@@ -75,11 +77,13 @@ public sealed class GameRun : IFrameSystem
     /// <summary>The run of <paramref name="runtime"/>, made on first use.</summary>
     public static GameRun Of(Runtime runtime)
     {
-        var run = runtime.GetSystem<GameRun>();
+        var run = runtime.Services.Get<GameRun>();
         if (run is null)
         {
             run = new GameRun(runtime);
-            runtime.AddSystem(run);
+            PlayerSettings.LoadInto(run);
+            runtime.Services.Set(run);
+            runtime.AddSystem(new Binder(run));
         }
 
         return run;
@@ -93,8 +97,14 @@ public sealed class GameRun : IFrameSystem
         return run;
     }
 
-    void IFrameSystem.FrameStart() => s_current = this;
-
     /// <summary>A scene singleton as the statics hand it out: none once its object has been removed.</summary>
     internal static T? Alive<T>(T? component) where T : Component => component is { IsDestroyed: false } ? component : null;
+
+    // Binds the run first thing in each frame, before any other system or component runs.
+    private sealed class Binder(GameRun run) : IFrameSystem
+    {
+        public int Order => FrameOrder.Run;
+
+        public void FrameStart() => s_current = run;
+    }
 }

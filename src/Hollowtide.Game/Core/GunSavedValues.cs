@@ -18,8 +18,9 @@ public sealed class GunSavedValues(string gunID)
 
     public string UpgradeRangeDamageKey { get; } = gunID + "UpgradeRangeDamage";
 
-    /// <summary>Bullets left; a full magazine when never written.</summary>
-    public int GetBullet(int maxBullet) => GameRun.Current.SavedValues.GetInt(BulletKey, maxBullet);
+    /// <summary>Bullets left; a full magazine when never written. A stored count outside 0..max (an edited save) is brought inside it.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
+    public int GetBullet(int maxBullet) => Math.Clamp(GameRun.Current.SavedValues.GetInt(BulletKey, maxBullet), 0, Math.Max(0, maxBullet));
 
     /// <summary>Stores the bullets left, never more than <paramref name="maxBullet"/>.</summary>
     public void SetBullet(int value, int maxBullet) => GameRun.Current.SavedValues.SetInt(BulletKey, Math.Min(value, maxBullet));
@@ -29,11 +30,14 @@ public sealed class GunSavedValues(string gunID)
 
     public void SetUnlocked(bool value) => GameRun.Current.SavedValues.SetInt(UnlockedKey, value ? 1 : 0);
 
-    /// <summary>The index of the current upgrade step; −1 when the stored index is past the last of <paramref name="stepCount"/> steps.</summary>
+    /// <summary>
+    /// The index of the current upgrade step; −1 when the stored index lies outside the <paramref name="stepCount"/>
+    /// steps: past the last, or below the first (a damaged or hand-edited save).
+    /// </summary>
     public int GetCurrentUpgrade(int stepCount)
     {
         var stored = GameRun.Current.SavedValues.GetInt(UpgradeCurrentKey, 0);
-        return stored >= stepCount ? -1 : stored;
+        return stored >= stepCount || stored < 0 ? -1 : stored;
     }
 
     public void SetCurrentUpgrade(int value) => GameRun.Current.SavedValues.SetInt(UpgradeCurrentKey, value);
@@ -42,4 +46,5 @@ public sealed class GunSavedValues(string gunID)
     public int GetUpgradeRangeDamage(int baseDamage) => GameRun.Current.SavedValues.GetInt(UpgradeRangeDamageKey, baseDamage);
 
     public void SetUpgradeRangeDamage(int value) => GameRun.Current.SavedValues.SetInt(UpgradeRangeDamageKey, value);
+    #pragma warning restore RS0030
 }

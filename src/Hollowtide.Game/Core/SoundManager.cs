@@ -53,31 +53,44 @@ public sealed class SoundManager : Behaviour
     [RuntimeState]
     public AudioSource? soundFx;
 
-    /// <summary>The sound manager of the current scene, or none.</summary>
-    public static SoundManager? Instance => GameRun.Alive(GameRun.Current.SoundManager);
+    private float _musicRuleVolume = InitialMusicVolume;
+    private float _soundRuleVolume = 1f;
 
-    /// <summary>Volume of the music channel, 0 to 1.</summary>
+    /// <summary>The sound manager of the current scene, or none.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
+    public static SoundManager? Instance => GameRun.Alive(GameRun.Current.SoundManager);
+    #pragma warning restore RS0030
+
+    /// <summary>
+    /// Volume of the music channel as the sound rules set it, 0 to 1. The channel itself plays at this
+    /// times the player's music scale (<see cref="PlayerSettings.MusicScale"/>).
+    /// </summary>
     public static float MusicVolume
     {
-        get => Instance?.musicAudio?.volume ?? 0f;
+        get => Instance?._musicRuleVolume ?? 0f;
         set
         {
-            if (Instance?.musicAudio is { } music)
+            if (Instance is { } manager)
             {
-                music.volume = Math.Clamp(value, 0f, 1f);
+                manager._musicRuleVolume = Math.Clamp(value, 0f, 1f);
+                manager.ApplyVolumes();
             }
         }
     }
 
-    /// <summary>Volume of the effects channel, 0 to 1; the sound button stores 1 or 0 here as the effects switch.</summary>
+    /// <summary>
+    /// Volume of the effects channel as the sound rules set it, 0 to 1; the sound button stores 1 or 0 here
+    /// as the effects switch. The channel plays at this times <see cref="PlayerSettings.EffectsScale"/>.
+    /// </summary>
     public static float SoundVolume
     {
-        get => Instance?.soundFx?.volume ?? 0f;
+        get => Instance?._soundRuleVolume ?? 0f;
         set
         {
-            if (Instance?.soundFx is { } effects)
+            if (Instance is { } manager)
             {
-                effects.volume = Math.Clamp(value, 0f, 1f);
+                manager._soundRuleVolume = Math.Clamp(value, 0f, 1f);
+                manager.ApplyVolumes();
             }
         }
     }
@@ -121,7 +134,7 @@ public sealed class SoundManager : Behaviour
 
         if (channel == manager.musicAudio)
         {
-            channel.volume = GlobalValue.isMusic ? volume : 0f;
+            MusicVolume = GlobalValue.isMusic ? volume : 0f;
             channel.clip = clip;
             channel.Play();
             return;
@@ -154,6 +167,20 @@ public sealed class SoundManager : Behaviour
         channel.PlayOneShot(clip, SoundVolume);
     }
 
+    /// <summary>Sets both channels from the rules' volumes and the player's settings; called again whenever either changes.</summary>
+    public void ApplyVolumes()
+    {
+        if (musicAudio is not null)
+        {
+            musicAudio.volume = _musicRuleVolume * PlayerSettings.MusicScale;
+        }
+
+        if (soundFx is not null)
+        {
+            soundFx.volume = _soundRuleVolume * PlayerSettings.EffectsScale;
+        }
+    }
+
     /// <summary>The button click of the current scene's manager.</summary>
     public static void Click() => PlaySfx(Instance?.soundClick);
 
@@ -175,9 +202,9 @@ public sealed class SoundManager : Behaviour
         musicAudio = GameObject.AddComponent<AudioSource>();
         musicAudio.playOnAwake = false;
         musicAudio.loop = true;
-        musicAudio.volume = InitialMusicVolume;
         soundFx = GameObject.AddComponent<AudioSource>();
         soundFx.playOnAwake = false;
+        ApplyVolumes();
     }
 
     protected override void Start() => PlayMusic(musicsGame, musicsGameVolume);

@@ -29,7 +29,9 @@ public sealed class SpawnSystemHelper : Behaviour
     private bool _allObjectsLoaded;
 
     /// <summary>The pool of the current scene, or none.</summary>
+    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
     public static SpawnSystemHelper? instance => GameRun.Alive(GameRun.Current.SpawnSystemHelper);
+    #pragma warning restore RS0030
 
     /// <summary>True once the start-up preloading has finished.</summary>
     public bool AllObjectsLoaded => _allObjectsLoaded;
@@ -90,7 +92,9 @@ public sealed class SpawnSystemHelper : Behaviour
         var pool = instance;
         if (pool is null)
         {
+            #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
             GameRun.Current.Log.Error($"SpawnSystemHelper.{operation}: there is no pool in this scene; nothing was done.");
+            #pragma warning restore RS0030
         }
 
         return pool;

@@ -1,7 +1,8 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Physics;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Levels;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Enemies;
 

@@ -7,6 +7,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Enemies;
 
@@ -24,7 +25,7 @@ namespace Hollowtide.Game.Enemies;
 /// death, or the hit's status effect; and the hit reaction unless a freeze or poison roll was made.
 /// Game logic never throws here: a missing effect, bar or animator skips that step.
 /// </remarks>
-public class Enemy : Behaviour, ICanTakeDamage, IListener
+public partial class Enemy : Behaviour, ICanTakeDamage, IListener
 {
     /// <summary>The red of damage numbers.</summary>
     public static readonly Color DamageColor = new(1f, 0f, 0f, 1f);
@@ -421,132 +422,6 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
     {
     }
 
-    /// <summary>Freezes for <paramref name="time"/> seconds: ends a shock or burn first; nothing when already frozen or struck.</summary>
-    public virtual void Freeze(float time, object? instigator)
-    {
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            return;
-        }
-
-        if (enemyEffect is ENEMYEFFECT.SHOKING or ENEMYEFFECT.BURNING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
-        if (!canBeFreeze)
-        {
-            return;
-        }
-
-        enemyEffect = ENEMYEFFECT.FREEZE;
-        SoundManager.PlaySfx(soundFreeze, soundEffectVol);
-        Restart(ref _freezeRoutine, FreezeRoutine(time));
-    }
-
-    /// <summary>Struck by lightning for <paramref name="time"/> seconds, whatever the immunities; nothing when already frozen or struck.</summary>
-    public virtual void Lighting(float time, object? instigator)
-    {
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            return;
-        }
-
-        enemyEffect = ENEMYEFFECT.FREEZE;
-        SoundManager.PlaySfx(soundShock, soundEffectVol);
-        Restart(ref _lightingRoutine, LightingRoutine(time));
-    }
-
-    /// <summary>Burns for a second at <paramref name="damage"/> a frame: thaws and ends a shock first; nothing when already burning.</summary>
-    public virtual void Burning(float damage, object? instigator)
-    {
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            return;
-        }
-
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            UnFreeze();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
-        if (!canBeBurn)
-        {
-            return;
-        }
-
-        damageBurningPerFrame = damage;
-        enemyEffect = ENEMYEFFECT.BURNING;
-        SoundManager.PlaySfx(soundBurn, soundEffectVol);
-        Restart(ref _burnRoutine, BurnRoutine(1f));
-    }
-
-    /// <summary>
-    /// Poisons for the whole seconds of <paramref name="time"/>, one tick of about <paramref name="damage"/> a
-    /// second, and slows: thaws and ends a shock first; nothing while burning or already poisoned.
-    /// </summary>
-    public virtual void Poison(float damage, float time, object? instigator)
-    {
-        if (enemyEffect is ENEMYEFFECT.BURNING or ENEMYEFFECT.POISON)
-        {
-            return;
-        }
-
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            UnFreeze();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
-        if (!canBePoison)
-        {
-            return;
-        }
-
-        damagePoisonPerSecond = damage;
-        enemyEffect = ENEMYEFFECT.POISON;
-        SoundManager.PlaySfx(soundPoison, soundEffectVol);
-        Restart(ref _poisonRoutine, PoisonRoutine(time));
-    }
-
-    /// <summary>Shocked for <see cref="timeShocking"/> seconds at <paramref name="damage"/> a frame: thaws and ends a burn first; nothing when already shocked.</summary>
-    public virtual void Shoking(float damage, object? instigator)
-    {
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            return;
-        }
-
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            UnFreeze();
-        }
-
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-
-        if (!canBeShock)
-        {
-            return;
-        }
-
-        damageShockingPerFrame = damage;
-        enemyEffect = ENEMYEFFECT.SHOKING;
-        SoundManager.PlaySfx(soundShock, soundEffectVol);
-        Restart(ref _shockRoutine, ShockRoutine());
-    }
-
     /// <summary>Stuns for <paramref name="time"/> seconds; the base does nothing.</summary>
     public virtual void Stun(float time)
     {
@@ -558,55 +433,6 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
 
     public virtual void StunManuallyOff()
     {
-    }
-
-    /// <summary>
-    /// Ends a freeze or a lightning strike (both hold <see cref="ENEMYEFFECT.FREEZE"/>). Both looks are cleared,
-    /// so a strike ended early by a burn or poison does not leave the enemy shaking.
-    /// </summary>
-    public void UnFreeze()
-    {
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-            Animation()?.SetBool(s_isFreezing, false);
-            Animation()?.SetBool(s_isLighting, false);
-        }
-    }
-
-    public void UnLighting()
-    {
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-            Animation()?.SetBool(s_isLighting, false);
-        }
-    }
-
-    public void BurnOut()
-    {
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-    }
-
-    public void PoisonEnd()
-    {
-        if (enemyEffect == ENEMYEFFECT.POISON)
-        {
-            Animation()?.SetBool(s_isPoisoning, false);
-            multipleSpeed = 1f;
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
-    }
-
-    public void UnShock()
-    {
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            enemyEffect = ENEMYEFFECT.NONE;
-        }
     }
 
     /// <summary>Registers as a listener and comes into play; a dead enemy enabled again stays dead.</summary>
@@ -811,116 +637,5 @@ public class Enemy : Behaviour, ICanTakeDamage, IListener
         {
             enemyState = ENEMYSTATE.WALK;
         }
-    }
-
-    private IEnumerator FreezeRoutine(float time)
-    {
-        Animation()?.SetBool(s_isFreezing, true);
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            yield return new WaitForSeconds(time);
-            UnFreeze();
-        }
-    }
-
-    private IEnumerator LightingRoutine(float time)
-    {
-        Animation()?.SetBool(s_isLighting, true);
-        if (enemyEffect == ENEMYEFFECT.FREEZE)
-        {
-            yield return new WaitForSeconds(time);
-            UnLighting();
-        }
-    }
-
-    private IEnumerator BurnRoutine(float time)
-    {
-        if (enemyEffect == ENEMYEFFECT.BURNING)
-        {
-            yield return new WaitForSeconds(time);
-        }
-
-        // An enemy that burned to death is removed here, when its second is over.
-        if (enemyState == ENEMYSTATE.DEATH)
-        {
-            BurnOut();
-            GameObject.SetActive(false);
-        }
-
-        BurnOut();
-    }
-
-    private IEnumerator PoisonRoutine(float time)
-    {
-        Animation()?.SetBool(s_isPoisoning, true);
-        multipleSpeed = poisonSlowSpeed;
-        if (enemyEffect != ENEMYEFFECT.POISON)
-        {
-            yield break;
-        }
-
-        // Only whole seconds tick; a corpse takes no more ticks.
-        var ticks = float.IsFinite(time) ? (int)time : 0;
-        while (ticks > 0 && enemyState != ENEMYSTATE.DEATH)
-        {
-            yield return s_oneSecond;
-            if (enemyState == ENEMYSTATE.DEATH)
-            {
-                break;
-            }
-
-            var tick = PoisonTick(damagePoisonPerSecond, resistPoisonPercent, Random.Value);
-            currentHealth -= tick;
-            healthBar?.UpdateValue(HealthFraction);
-            ShowNumber(tick);
-            if (currentHealth <= 0)
-            {
-                EndPoison();
-                Die();
-                yield break;
-            }
-
-            ticks--;
-        }
-
-        if (enemyState == ENEMYSTATE.DEATH)
-        {
-            BurnOut();
-            GameObject.SetActive(false);
-        }
-
-        EndPoison();
-    }
-
-    /// <summary>
-    /// One poison tick: <paramref name="damagePerSecond"/> × r %, r drawn by <paramref name="draw"/> (0..1) from
-    /// 90 − <paramref name="resistPercent"/> to 100 − <paramref name="resistPercent"/>, cut to a whole number.
-    /// A resistance above 90 % can take a tick to nothing, never below: poison does not heal.
-    /// </summary>
-    public static int PoisonTick(float damagePerSecond, float resistPercent, float draw)
-    {
-        var low = 90.0 - resistPercent;
-        var percent = low + (10.0 * Math.Clamp((double)draw, 0.0, 1.0));
-        var tick = damagePerSecond * percent / 100.0;
-        return double.IsFinite(tick) && tick > 0.0 ? (int)tick : 0;
-    }
-
-    // The poison's look and slow end with its routine, also when a freeze, burn or shock took its place
-    // meanwhile: otherwise the enemy would stay slowed for good.
-    private void EndPoison()
-    {
-        PoisonEnd();
-        Animation()?.SetBool(s_isPoisoning, false);
-        multipleSpeed = 1f;
-    }
-
-    private IEnumerator ShockRoutine()
-    {
-        if (enemyEffect == ENEMYEFFECT.SHOKING)
-        {
-            yield return new WaitForSeconds(timeShocking);
-        }
-
-        UnShock();
     }
 }

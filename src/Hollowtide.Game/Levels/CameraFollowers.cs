@@ -14,6 +14,8 @@ internal interface ICameraFollower
 /// </summary>
 internal sealed class CameraFollowers : IFrameSystem
 {
+    int IFrameSystem.Order => FrameOrder.Game;
+
     private readonly List<ICameraFollower> _followers = [];
 
     public static CameraFollowers Of(Runtime runtime)

@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
 
 namespace Hollowtide.Game.Levels;
 

@@ -5,8 +5,8 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
 

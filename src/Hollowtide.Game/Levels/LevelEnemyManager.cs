@@ -3,8 +3,8 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
-using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
 

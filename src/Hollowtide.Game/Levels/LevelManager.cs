@@ -2,8 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
 

@@ -1,7 +1,7 @@
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
 

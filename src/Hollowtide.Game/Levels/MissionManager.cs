@@ -3,7 +3,7 @@ using System.Globalization;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Levels;
 

@@ -1,4 +1,4 @@
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Levels;
 

@@ -119,7 +119,7 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
         var wasStanding = currentHealth > 0f;
-        currentHealth -= damage;
+        currentHealth -= DamageReceivers.Usable(damage);
         if (currentHealth > 0f)
         {
             SoundManager.PlaySfx(soundHit, soundHitVolume);

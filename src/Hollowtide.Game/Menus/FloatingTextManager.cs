@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Menus;
 

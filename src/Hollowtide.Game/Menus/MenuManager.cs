@@ -6,6 +6,8 @@ using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -34,6 +36,9 @@ public sealed class MenuManager : Behaviour, IListener
     public GameObject? VictotyUI;
     public GameObject? FailUI;
     public GameObject? PauseUI;
+
+    /// <summary>The settings panel opened from the pause panel.</summary>
+    public GameObject? SettingsUI;
 
     /// <summary>Holds <see cref="slider"/> and <see cref="progressText"/>.</summary>
     public GameObject? LoadingUI;
@@ -88,6 +93,9 @@ public sealed class MenuManager : Behaviour, IListener
 
     /// <summary>True once a way out of the level has started loading the next scene.</summary>
     public bool IsLoading => _loading;
+
+    /// <summary>True once the level's outcome is decided and its victory or game-over panel shows.</summary>
+    public bool EndPanelShown => VictotyUI is { ActiveInHierarchy: true } || FailUI is { ActiveInHierarchy: true };
 
     /// <summary>The level label in <paramref name="lang"/>: "Nivel 3", "Niveau 3", "Level 3" for English and any unknown index.</summary>
     public static string LevelText(int lang, int level)
@@ -151,24 +159,32 @@ public sealed class MenuManager : Behaviour, IListener
             Time.TimeScale = currentTimeScale;
             UI?.SetActive(true);
             PauseUI?.SetActive(false);
+            SettingsUI?.SetActive(false);
             SoundManager.Instance?.PauseMusic(false);
         }
     }
 
-    /// <summary>Switches effect sounds on or off.</summary>
+    /// <summary>Switches effect sounds on or off, for this run and the runs after it.</summary>
     public void TurnSound()
     {
-        GlobalValue.isSound = !GlobalValue.isSound;
+        PlayerSettings.SetSound(!GlobalValue.isSound);
         SetFace(soundImage, GlobalValue.isSound ? soundImageOn : soundImageOff);
         SoundManager.SoundVolume = GlobalValue.isSound ? 1f : 0f;
     }
 
-    /// <summary>Switches the music on (at the scene's music volume) or off.</summary>
+    /// <summary>Switches the music on (at the scene's music volume) or off, for this run and the runs after it.</summary>
     public void TurnMusic()
     {
-        GlobalValue.isMusic = !GlobalValue.isMusic;
+        PlayerSettings.SetMusic(!GlobalValue.isMusic);
         SetFace(musicImage, GlobalValue.isMusic ? musicImageOn : musicImageOff);
         SoundManager.MusicVolume = GlobalValue.isMusic ? SoundManager.Instance?.musicsGameVolume ?? 0f : 0f;
+    }
+
+    /// <summary>Opens the settings panel over the pause panel.</summary>
+    public void OpenSettings()
+    {
+        SoundManager.Click();
+        SettingsUI?.SetActive(true);
     }
 
     /// <summary>Plays the level again: the active scene loads anew.</summary>
@@ -226,6 +242,7 @@ public sealed class MenuManager : Behaviour, IListener
         VictotyUI?.SetActive(false);
         FailUI?.SetActive(false);
         PauseUI?.SetActive(false);
+        SettingsUI?.SetActive(false);
         LoadingUI?.SetActive(false);
         MissionInfor?.SetActive(true);
 
@@ -256,10 +273,16 @@ public sealed class MenuManager : Behaviour, IListener
 
     protected override void OnDestroy() => RunSingleton<MenuManager>.Clear(this);
 
-    private IEnumerator StartCo()
+    /// <summary>The sound and music faces from the run's switches, which the settings panel may have changed.</summary>
+    public void ShowSoundFaces()
     {
         SetFace(soundImage, GlobalValue.isSound ? soundImageOn : soundImageOff);
         SetFace(musicImage, GlobalValue.isMusic ? musicImageOn : musicImageOff);
+    }
+
+    private IEnumerator StartCo()
+    {
+        ShowSoundFaces();
         if (!GlobalValue.isSound)
         {
             SoundManager.SoundVolume = 0f;
@@ -332,7 +355,8 @@ public sealed class MenuManager : Behaviour, IListener
         }
     }
 
-    private void SetLevelText(int lang)
+    /// <summary>The level label in <paramref name="lang"/>; the settings call it when the language changes.</summary>
+    public void SetLevelText(int lang)
     {
         if (levelTxt is not null)
         {

@@ -1,7 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Player;
 

@@ -1,6 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Player;
 

@@ -156,7 +156,9 @@ public sealed class GunTypeID : Component
     {
         if (!CanUpgrade)
         {
+            #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
             GameRun.Current.Log.Warning($"GunTypeID '{gunID}': UpgradeCharacter called with no next step (step {CurrentUpgrade} of {UpgradeSteps.Length}); nothing changed.");
+            #pragma warning restore RS0030
             return;
         }
 

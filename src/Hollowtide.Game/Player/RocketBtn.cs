@@ -1,6 +1,6 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Player;
 

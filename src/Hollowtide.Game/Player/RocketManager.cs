@@ -3,7 +3,7 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Player;
 

@@ -60,22 +60,8 @@ public sealed class AnimationFixture
 
     public AnimationLibrary Library { get; }
 
-    /// <summary>The repository's content/animations folder, found from the test's build folder.</summary>
-    public static string ContentFolder
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Hollowtide.slnx")))
-                {
-                    return Path.Combine(dir.FullName, "content", "animations");
-                }
-            }
-
-            throw new DirectoryNotFoundException("no Hollowtide.slnx above " + AppContext.BaseDirectory);
-        }
-    }
+    /// <summary>The shipped content/animations folder.</summary>
+    public static string ContentFolder => Path.Combine(Repository.Content, "animations");
 
     /// <summary>An object with an animator running <paramref name="controller"/>, an event log, and child parts by path.</summary>
     public (Animator Animator, EventLog Events) Make(string controller, string name = "rig", params string[] parts)

@@ -82,7 +82,7 @@ public sealed class AnimationLibraryTests
         { Doc(overrides: """{ "name": "o", "controller": "c", "clips": { "z": "b" } } // <-"""), "clips", "plays no clip named 'z'" },
         { Doc(overrides: """{ "name": "o", "controller": "c", "clips": { "a": "q" } } // <-"""), "clips", "unknown clip 'q'" },
         { Doc(overrides: """{ "name": "o", "controller": "cc", "clips": { "a": "b" } } // <-"""), "controller", "unknown controller 'cc'" },
-        { "{\n  \"clips\": [\n    { \"name\": \"a\", \"length\": 1, } // <-\n  ]\n}", null, "not valid JSON" },
+        { "{\n  \"clips\": [\n    { \"name\": \"a\", \"length\": -01 } // <-\n  ]\n}", null, "not valid JSON" },
     };
 
     private static int MarkedLine(string text) =>

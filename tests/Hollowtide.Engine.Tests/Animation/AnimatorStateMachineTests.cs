@@ -363,7 +363,7 @@ public sealed class AnimatorStateMachineTests
         animator.SetFloat("sped", 0f);
         animator.SetFloat("speed", 0f);
 
-        var allocated = SteadyAllocation.BytesPerWindow(() =>
+        var allocated = AllocationMeter.LeastBytesPerWindow(() =>
         {
             for (var i = 0; i < 1000; i++)
             {

@@ -159,7 +159,7 @@ public sealed class ClipPoseTests
 
         var counter = animators[0].GetComponent<EventCounter>()!;
         var heard = counter.count;
-        var allocated = SteadyAllocation.BytesPerWindow(() =>
+        var allocated = AllocationMeter.LeastBytesPerWindow(() =>
         {
             for (var i = 0; i < 200; i++)
             {

@@ -2,7 +2,6 @@ using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Tests.Art;
 
 namespace Hollowtide.Engine.Tests.Animation;
 
@@ -172,7 +171,7 @@ public sealed class GameAnimationContentTests
     [Fact]
     public void Every_part_path_is_a_chain_of_its_rig_and_every_picture_is_drawn()
     {
-        var art = ArtLibrary.Load(ContentRoot.Find(), new ContentErrors());
+        var art = ArtLibrary.Load(Repository.Content, new ContentErrors());
         var faults = new List<string>();
         foreach (var (clip, rigName) in ClipsWithTheirRigs())
         {

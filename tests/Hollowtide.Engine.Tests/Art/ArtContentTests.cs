@@ -9,7 +9,7 @@ public class ArtContentTests
     private static readonly Lazy<(ArtLibrary Library, ContentErrors Errors)> s_content = new(() =>
     {
         var errors = new ContentErrors();
-        return (ArtLibrary.Load(ContentRoot.Find(), errors), errors);
+        return (ArtLibrary.Load(Repository.Content, errors), errors);
     });
 
     public static TheoryData<string> GamePictures =>
@@ -90,7 +90,7 @@ public class ArtContentTests
     public void Every_name_in_the_art_list_exists()
     {
         var library = s_content.Value.Library;
-        var text = File.ReadAllText(Path.Combine(ContentRoot.Find(), "..", "docs", "art.md"));
+        var text = File.ReadAllText(Path.Combine(Repository.Content, "..", "docs", "art.md"));
         var pictures = Regex.Matches(text, "`([a-z0-9_]+(?:/[A-Za-z0-9_]+)+)`").Select(m => m.Groups[1].Value).Distinct().ToList();
         var rigs = Regex.Matches(text, @"`([a-z0-9_]+)` \(rig\)").Select(m => m.Groups[1].Value).ToList();
 

@@ -19,13 +19,13 @@ public class ArtLibraryErrorTests
           { "name": "a", "size": [10, 10],
             "colour": "#ffffff" }
         ] }
-        """, 3, "picture 'a'", "colour", "unknown field for a picture")]
+        """, 3, "picture 'a'", "colour", "unknown field; expected one of: name, from,")]
     [InlineData("""
         { "pictures": [
           { "name": "a",
             "size": "big" }
         ] }
-        """, 3, "picture 'a'", "size", "expected a list of 2 numbers (width, height), found a string")]
+        """, 3, "picture 'a'", "size", "expected a list of 2 numbers (width, height), found \"big\"")]
     [InlineData("""
         { "pictures": [
           { "name": "a" }
@@ -64,7 +64,7 @@ public class ArtLibraryErrorTests
             { "type": "circle", "r": 3,
               "width": 4 }
           ] } ] }
-        """, 3, "picture 'a' shape 0", "width", "unknown field for a circle")]
+        """, 3, "picture 'a' shape 0", "width", "unknown field; expected one of: ")]
     [InlineData("""
         { "pictures": [ { "name": "a", "size": [10, 10], "shapes": [
             { "type": "circle", "r": 3, "opacity": 1.5 }
@@ -116,16 +116,16 @@ public class ArtLibraryErrorTests
             { "name": "a",
               "bone": 1 }
           ] } ] }
-        """, 3, "rig 'r' part 'a'", "bone", "unknown field for a rig part")]
+        """, 3, "rig 'r' part 'a'", "bone", "unknown field; expected one of: name, picture,")]
     [InlineData("""
         { "sprites": [],
           "pictures": [] }
-        """, 1, "", "sprites", "unknown field for an art file")]
+        """, 1, "", "sprites", "unknown field; expected one of: palettes, styles, pictures, rigs")]
     [InlineData("""
         { "pictures": [
-          { "name": "a", "size": [10, 10], }
+          { "name": "a", "size": [10, 10.] }
         ] }
-        """, 2, "", null, "is not valid JSON")]
+        """, 2, "", null, "not valid JSON")]
     public void Reports_one_fault_with_file_line_path_and_field(string json, int line, string path, string? field, string message)
     {
         var (_, errors) = Parse(json);

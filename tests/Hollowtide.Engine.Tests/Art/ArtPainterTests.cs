@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Content;
-using Hollowtide.Engine.Raylib.Art;
 
 namespace Hollowtide.Engine.Tests.Art;
 
@@ -10,7 +9,7 @@ public class ArtPainterTests
 
     private static readonly Lazy<(ArtLibrary Library, ArtPainter Painter, ArtAtlas Atlas)> s_painted = new(() =>
     {
-        var library = ArtLibrary.Load(ContentRoot.Find(), new ContentErrors());
+        var library = ArtLibrary.Load(Repository.Content, new ContentErrors());
         var painter = new ArtPainter(library, Padding);
         return (library, painter, painter.Paint());
     });

@@ -6,7 +6,7 @@ namespace Hollowtide.Engine.Tests.Audio;
 
 public class SoundLibraryTests
 {
-    private const string File = "content/sounds/test.json";
+    private const string File = "sounds/test.json";
 
     private static (SoundDefinitions Definitions, ContentErrors Errors) Parse(string text)
     {
@@ -23,9 +23,9 @@ public class SoundLibraryTests
 
     public static TheoryData<string, int, string, string?, string> Faults => new()
     {
-        { Sound("{ \"atack\": 0.1 }"), 3, "a", "atack", "unknown field; did you mean \"attack\"?" },
-        { Sound("{ \"wobble\": 1 }"), 3, "a", "wobble", "unknown field; expected one of waveform, duty," },
-        { Sound("{ \"sustain\": \"long\" }"), 3, "a", "sustain", "expected a number from 0 to 10, found a string" },
+        { Sound("{ \"atack\": 0.1 }"), 3, "a", "atack", "unknown field; did you mean 'attack'?" },
+        { Sound("{ \"wobble\": 1 }"), 3, "a", "wobble", "unknown field; expected one of: waveform, duty," },
+        { Sound("{ \"sustain\": \"long\" }"), 3, "a", "sustain", "expected a number from 0 to 10, found \"long\"" },
         { Sound("{\n \"decay\": 12 }"), 4, "a", "decay", "expected a number from 0 to 10, found 12" },
         { Sound("{ \"bitCrush\": 2.5 }"), 3, "a", "bitCrush", "expected a whole number from 0 to 16, found 2.5" },
         { Sound("{ \"waveform\": \"sqare\" }"), 3, "a", "waveform", "unknown waveform \"sqare\"; expected one of square, saw, triangle, sine, noise, pink" },
@@ -39,7 +39,7 @@ public class SoundLibraryTests
         { Sound("{ \"layers\": [ {} ], \"variants\": 9 }"), 3, "a", "variants", "expected a whole number from 1 to 8, found 9" },
         { Sound("[ 1 ]"), 3, "a", null, "expected an object, found a list" },
         { "{\n  \"sound\": {} }", 2, "", "sound", "unknown section; expected \"sounds\" or \"songs\"" },
-        { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: expected ',' or '}'" },
+        { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: '\"' is invalid after a value" },
         { Song("{ \"pattern\": \"C3 H3 . .\" }"), 5, "s.instruments.bass", "pattern", "unknown note \"H3\" at step 2" },
         { Song("{ \"pattern\": \"C3 Am . .\" }"), 5, "s.instruments.bass", "pattern", "unknown note \"Am\" at step 2" },
         { Song("{ \"pattern\": \"C3:0 . . .\" }"), 5, "s.instruments.bass", "pattern", "bad length in \"C3:0\" at step 1" },
@@ -50,7 +50,7 @@ public class SoundLibraryTests
         { Song("{ \"pan\": 2, \"pattern\": \"x\" }"), 5, "s.instruments.bass", "pan", "expected a number from -1 to 1, found 2" },
         { Song("{ \"pattern\": \"x\" }", "\"tempo\": 500,"), 3, "s", "tempo", "expected a number from 30 to 300, found 500" },
         { Song("{ \"pattern\": \"x\" }", "\"bars\": 64, \"tempo\": 30,"), 3, "s", null, "the loop is 512 s long (64 bars at 30 bpm); at most 120 s" },
-        { Song("{ \"pattern\": \"x\" }", "\"key\": \"Dm\","), 3, "s", "key", "unknown field; expected one of tempo, bars," },
+        { Song("{ \"pattern\": \"x\" }", "\"key\": \"Dm\","), 3, "s", "key", "unknown field; expected one of: tempo, bars," },
     };
 
     [Theory]
@@ -85,7 +85,7 @@ public class SoundLibraryTests
             errors.All.Select(e => e.Field));
         Assert.Equal(["a", "b"], definitions.Sounds.Select(s => s.Name));
         Assert.Equal(0.2, definitions.Sounds[1].Layers[0].sustain);
-        Assert.Equal("content/sounds/test.json:3: a: field 'decay': expected a number from 0 to 10, found 99", errors.All[0].ToString());
+        Assert.Equal("sounds/test.json:3: a: decay: expected a number from 0 to 10, found 99", errors.All[0].ToString());
     }
 
     [Fact]
@@ -129,9 +129,9 @@ public class SoundLibraryTests
         var clips = SoundLibrary.Load(root, errors);
 
         var error = Assert.Single(errors.All);
-        Assert.Equal($"{Path.GetFileName(root)}/sounds/b.json", error.File);
+        Assert.Equal("sounds/b.json", error.File);
         Assert.Equal("boom", error.ObjectPath);
-        Assert.Contains($"already used by the entry at {Path.GetFileName(root)}/sounds/a.json:1", error.Message, StringComparison.Ordinal);
+        Assert.Contains("already used by the entry at sounds/a.json:1", error.Message, StringComparison.Ordinal);
         Assert.Equal(1, Assert.Single(clips).Value.Channels);
     }
 
@@ -172,7 +172,7 @@ public class SoundLibraryTests
     {
         var errors = new ContentErrors();
 
-        var definitions = SoundLibrary.Parse(RepositoryContent(), errors);
+        var definitions = SoundLibrary.Parse(Repository.Content, errors);
         var clips = SoundLibrary.Synthesize(definitions);
 
         Assert.Empty(errors.All.Select(e => e.ToString()));
@@ -213,11 +213,11 @@ public class SoundLibraryTests
     [Fact]
     public void Sound_list_in_the_docs_names_every_shipped_clip_and_no_other()
     {
-        var definitions = SoundLibrary.Parse(RepositoryContent(), new ContentErrors());
+        var definitions = SoundLibrary.Parse(Repository.Content, new ContentErrors());
         var shipped = definitions.Sounds.Select(s => s.Name).Concat(definitions.Songs.Select(s => s.Name)).ToHashSet();
 
         // Each clip has its own row, its name in backticks in the first cell.
-        var listed = System.IO.File.ReadLines(Path.Combine(RepositoryContent(), "..", "docs", "sounds.md"))
+        var listed = System.IO.File.ReadLines(Path.Combine(Repository.Content, "..", "docs", "sounds.md"))
             .Select(line => System.Text.RegularExpressions.Regex.Match(line, @"^\| `([a-z0-9_]+)` \|"))
             .Where(m => m.Success)
             .Select(m => m.Groups[1].Value)
@@ -245,18 +245,5 @@ public class SoundLibraryTests
         }
 
         return root;
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(dir.FullName, "Hollowtide.slnx")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException("the repository's content folder was not found above " + AppContext.BaseDirectory);
     }
 }

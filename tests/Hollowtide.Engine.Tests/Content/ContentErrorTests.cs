@@ -29,8 +29,8 @@ public sealed class ContentErrorTests
         { Obj("\"components\": [{ \"type\": \"ProbeHelth\" }]"), 4, "T", null, "unknown component 'ProbeHelth'; did you mean 'ProbeHealth'?" },
         { Obj("\"components\": [{ \"type\": \"ProbeTwin\" }]"), 4, "T", null, "component name 'ProbeTwin' is ambiguous: Hollowtide.Engine.Tests.Content.Twins.ProbeTwin and Hollowtide.Engine.Tests.Content.OtherTwins.ProbeTwin" },
         { Obj("\"components\": [{ \"kind\": \"ProbeGun\" }]"), 4, "T", "type", "a component needs \"type\"" },
-        { Gun("\"ammmo\": 3"), 5, "T", "ProbeGun.ammmo", "ProbeGun has no field 'ammmo'; did you mean 'ammo'?" },
-        { Gun("\"shotsFired\": 1"), 5, "T", "ProbeGun.shotsFired", "ProbeGun has no field 'shotsFired'" },
+        { Gun("\"ammmo\": 3"), 5, "T", "ProbeGun.ammmo", "unknown field; did you mean 'ammo'?" },
+        { Gun("\"shotsFired\": 1"), 5, "T", "ProbeGun.shotsFired", "unknown field; did you mean 'shots'?" },
         { Gun("\"ammo\": \"lots\""), 5, "T", "ProbeGun.ammo", "expected a whole number (int), got \"lots\"" },
         { Gun("\"ammo\": 2.5"), 5, "T", "ProbeGun.ammo", "expected a whole number for int, got 2.5" },
         { Gun("\"ammo\": 3000000000"), 5, "T", "ProbeGun.ammo", "3000000000 is out of range for int (-2147483648 to 2147483647)" },
@@ -45,7 +45,7 @@ public sealed class ContentErrorTests
         { Gun("\"ownerHealth\": \"#\""), 5, "T", "ProbeGun.ownerHealth", "'#' has no ProbeHealth component (it has only ProbeGun)" },
         { Gun("\"bulletPrefab\": \"@Bulet\""), 5, "T", "ProbeGun.bulletPrefab", "there is no template 'Bulet'" },
         { Gun("\"waypoints\": [\"#Barrel\", 5]"), 5, "T", "ProbeGun.waypoints[1]", "expected a reference for Transform" },
-        { Gun("\"shot\": { \"damag\": 3 }"), 5, "T", "ProbeGun.shot.damag", "ProbeShot has no field 'damag'; did you mean 'damage'?" },
+        { Gun("\"shot\": { \"damag\": 3 }"), 5, "T", "ProbeGun.shot.damag", "unknown field; did you mean 'damage'?" },
         { Gun("\"shots\": [{ \"damage\": 1 }, { \"damage\": 1.5 }]"), 5, "T", "ProbeGun.shots[1].damage", "expected a whole number for int, got 1.5" },
         { Gun("\"table\": {}"), 5, "T", "ProbeGun.table", "fields of type Dictionary<string, int> cannot be set from content" },
         { Gun("\"tint\": \"red\""), 5, "T", "ProbeGun.tint", "expected a colour \"#rrggbb\"" },
@@ -53,7 +53,7 @@ public sealed class ContentErrorTests
         { Gun("\"enabled\": 1"), 5, "T", "ProbeGun.enabled", "expected true or false" },
         { Obj("\"layer\": \"Enemies\""), 4, "T", "layer", "unknown layer 'Enemies'; did you mean 'Enemy'?; layers are listed in project.json: Default, Player, Enemy" },
         { Obj("\"tag\": \"Boss\""), 4, "T", "tag", "unknown tag 'Boss'" },
-        { Obj("\"positon\": [1, 2]"), 4, "T", "positon", "unknown object setting; did you mean 'position'?" },
+        { Obj("\"positon\": [1, 2]"), 4, "T", "positon", "unknown field; did you mean 'position'?" },
         { Obj("\"scale\": \"big\""), 4, "T", "scale", "expected [x, y] or [x, y, z], or one number for all axes" },
         { Obj("\"facing\": \"up\""), 4, "T", "facing", "expected \"left\" or \"right\"" },
         { Obj("\"template\": \"Nope\""), 4, "T", "template", "there is no template 'Nope'" },
@@ -104,7 +104,7 @@ public sealed class ContentErrorTests
         var error = Assert.Single(folder.Validate().All);
 
         Assert.Equal((3, 3), (error.Line, error.Column));
-        Assert.StartsWith("templates/Effects/Blood.json:3:3: malformed JSON: expected ',' or '}'", error.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("templates/Effects/Blood.json:3: not valid JSON: '\"' is invalid after a value", error.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class ProjectSettingsTests
     [InlineData("""{ "layers": ["Default"], "sortingLayers": ["Default", "Default"] }""", "sortingLayers", "sorting layer 'Default' is listed twice")]
     [InlineData("""{ "layers": ["Default"], "sortingLayers": ["Default"], "tags": ["A", "A"] }""", "tags", "tag 'A' is listed twice")]
     [InlineData("""{ "layers": ["Default"], "sortingLayers": ["Default"], "buildOrder": ["Start", "Start"] }""", "buildOrder", "scene 'Start' is listed twice")]
-    [InlineData("""{ "layers": ["Default"], "sortingLayers": ["Default"], "tag": [] }""", "tag", "unknown setting; did you mean 'tags'?")]
+    [InlineData("""{ "layers": ["Default"], "sortingLayers": ["Default"], "tag": [] }""", "tag", "unknown field; did you mean 'tags'?")]
     [InlineData("""{ "sortingLayers": ["Default"] }""", "layers", "missing: list the physics layers")]
     public void FaultsAreReportedAndDefaultsKept(string json, string field, string message)
     {

@@ -226,8 +226,8 @@ public sealed class TemplateTests
         Assert.Equal(["Good"], content.Templates);
         Assert.Null(runtime.Resources.Load<GameObject>("Broken"));
         Assert.Null(runtime.Resources.Load<GameObject>("UsesBroken"));
-        Assert.Contains("templates/Broken.json:3: Broken: field 'ProbeHealth.maxHealth': expected a whole number (int), got \"lots\"", log.Errors);
-        Assert.Contains(log.Errors, e => e.Contains("template 'Broken' has errors and was left out (see templates/Broken.json)", StringComparison.Ordinal));
+        Assert.Contains("templates/Broken.json:3: Broken: ProbeHealth.maxHealth: expected a whole number (int), got \"lots\"", log.Errors);
+        Assert.Contains(log.Errors, e => e.Contains("template 'Broken' was left out for its errors (because of templates/Broken.json:3)", StringComparison.Ordinal));
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error));
     }
 

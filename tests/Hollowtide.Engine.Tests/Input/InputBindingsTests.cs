@@ -5,24 +5,11 @@ namespace Hollowtide.Engine.Tests.Input;
 
 public sealed class InputBindingsTests
 {
-    private static string RepositoryFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Hollowtide.slnx")))
-            {
-                return Path.Combine(dir.FullName, relative);
-            }
-        }
-
-        throw new InvalidOperationException("the repository root was not found above the test folder");
-    }
-
     [Fact]
     public void The_shipped_table_reads_without_errors_and_equals_the_built_in_default()
     {
         var errors = new ContentErrors();
-        var table = InputBindings.LoadFile(RepositoryFile("content/input.json"), errors);
+        var table = InputBindings.LoadFile(Repository.File("content/input.json"), errors);
 
         Assert.Empty(errors.All);
         Assert.Equal(InputBindings.CreateDefault().ToJson(), table.ToJson());
@@ -97,7 +84,7 @@ public sealed class InputBindingsTests
             runtime.Frame(1f / 60f);
 
             Assert.True(input.GetButtonDown("Shoot"));
-            Assert.StartsWith($"{path}:3: buttons/Shoot: field 'keys': 'Trigger' is not a key", Assert.Single(log.Errors), StringComparison.Ordinal);
+            Assert.StartsWith($"{Path.GetFileName(path)}:3: buttons/Shoot: keys: 'Trigger' is not a key", Assert.Single(log.Errors), StringComparison.Ordinal);
         }
         finally
         {

@@ -215,7 +215,7 @@ public sealed class InputStateTests
         Assert.Equal(2, log.Warnings.Count());
 
         // Asked every frame, an unknown name costs nothing after its one warning.
-        Assert.Equal(0, SteadyAllocation.BytesPerWindow(() =>
+        Assert.Equal(0, AllocationMeter.LeastBytesPerWindow(() =>
         {
             for (var i = 0; i < 100; i++)
             {

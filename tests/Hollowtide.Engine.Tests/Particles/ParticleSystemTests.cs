@@ -273,7 +273,7 @@ public sealed class ParticleSystemTests
         fx.GameObject.AddComponent<ShellSound>();
         _host.Step(120);
 
-        var allocated = SteadyAllocation.BytesPerWindow(() => _host.Step(100));
+        var allocated = AllocationMeter.LeastBytesPerWindow(() => _host.Step(100));
 
         Assert.True(fx.ParticleCount > 100);
         Assert.Equal(0, allocated);

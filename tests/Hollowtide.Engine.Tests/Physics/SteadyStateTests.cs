@@ -37,7 +37,7 @@ public sealed class SteadyStateTests
         }
 
         Play(200);
-        var allocated = SteadyAllocation.BytesPerWindow(() => Play(70));
+        var allocated = AllocationMeter.LeastBytesPerWindow(() => Play(70));
 
         Assert.Equal(6, f.World.TriggerContactCount);
         Assert.True(counter.stays > 1000);

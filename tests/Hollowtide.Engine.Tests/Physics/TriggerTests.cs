@@ -154,6 +154,35 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_layer_change_and_a_handler_added_or_removed_later_take_effect_at_the_next_step()
+    {
+        _f.World.IgnoreLayerCollision(0, 5);
+        _walker.Transform.Position = Vector3.Zero;
+        _f.Step();
+        Take();
+
+        // Nothing moves: only the layer tells the world that the pair no longer touches, and then again that it does.
+        _walker.GameObject.Layer = 5;
+        _f.Step();
+        Assert.Equal(["zone exit walker", "walker exit zone"], Take());
+        _walker.GameObject.Layer = 0;
+        _f.Step();
+        Assert.Equal(["zone enter walker", "walker enter zone"], Take());
+
+        var plain = _f.Circle("plain", Vector2.Zero, 0.5f);
+        _f.Step();
+        Assert.Contains("zone enter plain", Take());
+        var journal = plain.GameObject.AddComponent(new TriggerJournal { journal = _journal });
+        _f.Step();
+        Assert.Contains("plain stay zone", Take());
+        _f.Runtime.Destroy(journal);
+        _f.Step();
+        Take();
+        _f.Step();
+        Assert.DoesNotContain("plain stay zone", Take());
+    }
+
+    [Fact]
     public void A_body_hears_the_contacts_of_colliders_on_its_children()
     {
         var body = _f.Object("player", new Vector2(0f, 30f));

@@ -137,19 +137,14 @@ public sealed class RenderQueueTests
 
         var queue = _runtime.Rendering();
         var sink = new CountingRenderer();
-        // A fault allocates in every round; the runtime's own one-off work (code compiled on this thread) in one at most.
-        var fewest = long.MaxValue;
-        for (var round = 0; round < 5; round++)
+        var fewest = AllocationMeter.LeastBytesPerWindow(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 20; i++)
             {
                 queue.Collect();
                 queue.Submit(sink);
             }
-
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        }, windows: 5);
 
         Assert.Equal(0, fewest);
         Assert.True(sink.Quads > 0);

@@ -231,9 +231,11 @@ public sealed class SavedValuesTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_is_logged_kept_in_memory_and_retried_later()
+    public void A_write_the_save_refuses_is_warned_once_kept_in_memory_and_written_later_by_the_frame_loop()
     {
-        using var values = SavedValues.Open(SavePath, _log);
+        var clock = new ManualClock();
+        using var values = SavedValues.Open(SavePath, _log, clock);
+        values.SetInt("stays", 1);
 
         using (var rival = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
         {
@@ -242,23 +244,153 @@ public sealed class SavedValuesTests : IDisposable
             hold.CommandText = "BEGIN IMMEDIATE";
             hold.ExecuteNonQuery();
 
+            // Every kind of write while another program holds the write lock.
             values.SetInt("best", 50);
             values.SetString("name", "Ash");
+            values.DeleteKey("stays");
 
             Assert.Equal(50, values.GetInt("best"));
             Assert.Equal("Ash", values.GetString("name"));
-            var error = Assert.Single(_capture.Errors);
-            Assert.Contains("'best'", error);
-            Assert.Contains(SavePath, error);
+            Assert.True(values.HasUnsavedChanges);
+            var warning = Assert.Single(_capture.Warnings);
+            Assert.Contains("'best'", warning);
+            Assert.Contains(SavePath, warning);
+            Assert.Empty(_capture.Errors);
         }
 
-        // The same value again must still reach the disk, since the first try never did.
-        values.SetInt("best", 50);
+        // Too soon: the retry waits for its interval, then writes without any new Set.
+        values.RetryUnsavedChanges();
+        Assert.True(values.HasUnsavedChanges);
+        clock.Advance(TimeSpan.FromSeconds(1.5));
+        values.RetryUnsavedChanges();
+        Assert.False(values.HasUnsavedChanges);
         Assert.Contains(_capture.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("works again"));
 
-        using var reopened = SavedValues.Open(SavePath, _log);
+        using var reopened = SavedValues.Open(SavePath, new Log());
         Assert.Equal(50, reopened.GetInt("best"));
-        Assert.False(reopened.HasKey("name"));
+        Assert.Equal("Ash", reopened.GetString("name"));
+        Assert.False(reopened.HasKey("stays"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_every_change_in_memory_and_a_clear_made_meanwhile_reaches_the_disk_in_order()
+    {
+        var clock = new ManualClock();
+        using (var values = SavedValues.Open(SavePath, _log, clock))
+        {
+            values.SetInt("coins", 10);
+            values.SetInt("old", 1);
+
+            // No page may be added: the next writes fail with SQLITE_FULL, as on a full disk.
+            values.ExecuteForTest("PRAGMA max_page_count = 2");
+            for (var i = 0; i < 50; i++)
+            {
+                values.SetString("big-" + i, new string('x', 2000));
+            }
+
+            values.DeleteAll();
+            values.SetInt("coins", 99);
+            Assert.Single(_capture.Warnings);
+            Assert.Equal(99, values.GetInt("coins"));
+            Assert.False(values.HasKey("big-3"));
+
+            values.ExecuteForTest("PRAGMA max_page_count = 1000000");
+            clock.Advance(TimeSpan.FromSeconds(2));
+            values.RetryUnsavedChanges();
+            Assert.False(values.HasUnsavedChanges);
+        }
+
+        using var reopened = SavedValues.Open(SavePath, new Log());
+        Assert.Equal(99, reopened.GetInt("coins"));
+        Assert.False(reopened.HasKey("old"));
+        Assert.False(reopened.HasKey("big-0"));
+    }
+
+    [Fact]
+    public void A_save_another_program_has_locked_is_read_left_untouched_and_played_on_in_memory()
+    {
+        using (var first = SavedValues.Open(SavePath, new Log()))
+        {
+            first.SetInt("coins", 500);
+            first.SetInt("LevelReached", 4);
+        }
+
+        using var rival = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        rival.Open();
+        using (var hold = rival.CreateCommand())
+        {
+            // An exclusive lock that outlasts the write, so no other connection may even read.
+            hold.CommandText = "PRAGMA locking_mode = EXCLUSIVE; UPDATE saved_values SET value = 600 WHERE key = 'coins'";
+            hold.ExecuteNonQuery();
+        }
+
+        var before = FolderSnapshot();
+        using (var values = SavedValues.Open(SavePath, _log))
+        {
+            Assert.Null(values.FilePath);
+            Assert.Equal(600, values.GetInt("coins"));
+            Assert.Equal(4, values.GetInt("LevelReached"));
+            values.SetInt("coins", 1);
+            Assert.Equal(1, values.GetInt("coins"));
+            var warning = Assert.Single(_capture.Warnings);
+            Assert.Contains("left as it is", warning);
+        }
+
+        Assert.Equal(before, FolderSnapshot());
+        rival.Dispose();
+        using var reopened = SavedValues.Open(SavePath, new Log());
+        Assert.Equal(600, reopened.GetInt("coins"));
+    }
+
+    public static TheoryData<string> ReadOnlyPlaces => ["save", "folder"];
+
+    [Theory]
+    [MemberData(nameof(ReadOnlyPlaces))]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_save_or_folder_shows_the_saved_progress_and_writes_nothing(string place)
+    {
+        using (var first = SavedValues.Open(SavePath, new Log()))
+        {
+            first.SetInt("coins", 321);
+            first.SetString("GUNTYPEtypeA", "rifle");
+
+            // Killed while running: the values sit in the journal, not yet in the file.
+            CopyFolderAsIs(Path.Combine(_folder, "live"));
+        }
+
+        var live = Path.Combine(_folder, "live", "save.db");
+        var before = FolderSnapshot(Path.GetDirectoryName(live)!);
+        using (ReadOnly.Make(place == "save" ? [live, live + "-wal"] : [Path.GetDirectoryName(live)!]))
+        {
+            using var values = SavedValues.Open(live, _log);
+            Assert.Equal(321, values.GetInt("coins"));
+            Assert.Equal("rifle", values.GetString("GUNTYPEtypeA"));
+            values.SetInt("coins", 5);
+            Assert.Equal(5, values.GetInt("coins"));
+            Assert.Contains(live, Assert.Single(_capture.Warnings));
+            Assert.Empty(_capture.Errors);
+        }
+
+        Assert.Equal(before, FolderSnapshot(Path.GetDirectoryName(live)!));
+    }
+
+    [Fact]
+    public void The_read_only_store_of_a_second_copy_reads_the_running_copys_journal_and_never_writes()
+    {
+        using var running = SavedValues.Open(SavePath, new Log());
+        running.SetInt("coins", 77);
+        var before = FolderSnapshot();
+
+        using (var second = SavedValues.OpenReadOnly(SavePath, _log))
+        {
+            Assert.Equal(77, second.GetInt("coins"));
+            second.SetInt("coins", 1);
+        }
+
+        Assert.Equal(before, FolderSnapshot());
+        Assert.Empty(_capture.Lines);
+        running.SetInt("coins", 78);
+        Assert.Empty(_capture.Lines);
     }
 
     [Fact]
@@ -314,6 +446,33 @@ public sealed class SavedValuesTests : IDisposable
         var bytes = File.ReadAllBytes(path);
         Assert.True(bytes.Length > 8192, "the fixture must span several pages");
         File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+    }
+
+    /// <summary>Every file of the folder with its bytes, to show nothing was written or moved.</summary>
+    private string FolderSnapshot(string? folder = null) => string.Join(
+        "\n",
+        Directory.GetFiles(folder ?? _folder).Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileName(f) + ":" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
+
+    private void CopyFolderAsIs(string destination)
+    {
+        Directory.CreateDirectory(destination);
+        // The shared-memory index belongs to the running process; a crash leaves the file and its journal.
+        foreach (var file in Directory.GetFiles(_folder).Where(f => !f.EndsWith("-shm", StringComparison.Ordinal)))
+        {
+            File.Copy(file, Path.Combine(destination, Path.GetFileName(file)));
+        }
+    }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

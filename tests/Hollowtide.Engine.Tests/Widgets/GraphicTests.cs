@@ -104,6 +104,8 @@ public sealed class GraphicTests
         var label = ui.Box("coins", 0, 0, 300, 40).GameObject.AddComponent<Label>();
         label.text = "Coins: 1250 and counting";
         var first = label.Layout();
+        // The first comparison of layout keys makes the runtime's equality comparers, once per process.
+        _ = label.Layout();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var again = label.Layout();

@@ -200,7 +200,7 @@ public sealed class OverlayTests
         }
 
         var frame = 30;
-        var allocated = SteadyAllocation.BytesPerWindow(() =>
+        var allocated = AllocationMeter.LeastBytesPerWindow(() =>
         {
             for (var i = 0; i < 40; i++)
             {

@@ -148,13 +148,7 @@ public sealed class SupportSteadyFrameTests
         level.Manager.ActiveZone(AffectZoneType.Lighting, level.Lighting);
         level.Step(10);
 
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            level.Step(60);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = AllocationMeter.LeastBytesPerWindow(() => level.Step(60));
 
         Assert.Equal(0, least);
         Assert.Equal("25", level.Lighting.timerTxt!.text);

@@ -50,13 +50,7 @@ public sealed class AutoDestroyTests
         Cycle();
 
         // The least of three windows: a first use may land in one, a cost per showing lands in all.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Cycle();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = AllocationMeter.LeastBytesPerWindow(Cycle);
 
         Assert.Equal(0, least);
     }

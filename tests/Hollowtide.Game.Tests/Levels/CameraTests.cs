@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Tests.Player;
@@ -140,7 +141,7 @@ public sealed class CameraTests
 
         var widgets = view.Rig.Game.Runtime.Widgets();
         Assert.Equal(new Vector2(640f, 360f), WorldView.ToWidgetScreen(view.Rig.Game.Runtime, new Vector2(20f, 0f)));
-        Assert.Equal(20f + HalfWidth, Hollowtide.Game.Helpers.LevelView.ScreenToWorld(view.Rig.Game.Runtime, new Vector2(widgets.ScreenSize.X, 360f)).X, 3);
+        Assert.Equal(20f + HalfWidth, Hollowtide.Game.Levels.LevelView.ScreenToWorld(view.Rig.Game.Runtime, new Vector2(widgets.ScreenSize.X, 360f)).X, 3);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
-using Hollowtide.Game.Menus;
 
 namespace Hollowtide.Game.Tests.Levels;
 

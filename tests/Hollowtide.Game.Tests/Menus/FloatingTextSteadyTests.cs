@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Enemies;
-using Hollowtide.Game.Menus;
+using Hollowtide.Game.Sandbox;
 using Hollowtide.Game.Tests.Enemies;
 
 namespace Hollowtide.Game.Tests.Menus;
@@ -24,10 +24,8 @@ public sealed class FloatingTextSteadyTests
         const string message = "25";
         var red = new Color(1f, 0f, 0f, 1f);
 
-        var least = long.MaxValue;
-        for (var window = 0; window < 3; window++)
+        var least = AllocationMeter.LeastBytesPerWindow(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 60; i++)
             {
                 if (i % 15 == 0)
@@ -39,9 +37,7 @@ public sealed class FloatingTextSteadyTests
                 level.View.Centre = new Vector2(i * 0.05f, 0f);
                 level.Game.Step();
             }
-
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, least);
         Assert.NotNull(hud.coinsText!.text);

@@ -73,7 +73,7 @@ public sealed class HudTests
         rig.Input.SetAxis("Horizontal", 1f);
         rig.Seconds(1.5);
 
-        var bytes = LeastAllocation.BytesPerWindow(() => rig.Step(60));
+        var bytes = AllocationMeter.LeastBytesPerWindow(() => rig.Step(60));
 
         Assert.Equal(0, bytes);
         Assert.True(menus.UI!.ActiveSelf);

@@ -1,5 +1,4 @@
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Tests.Player;

@@ -3,7 +3,6 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
-using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Tests.Player;

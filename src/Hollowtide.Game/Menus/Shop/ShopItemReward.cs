@@ -1,0 +1,106 @@
+using System.Globalization;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Core;
+
+namespace Hollowtide.Game.Menus;
+
+/// <summary>One boost item's card in the shop: its name, the units per purchase, the price and the stock owned.</summary>
+public sealed class ShopItemReward : Behaviour
+{
+    public string itemName = "ITEM NAME";
+
+    public ItemType itemType = ItemType.DoubleArrow;
+
+    /// <summary>Units added per purchase.</summary>
+    public int rewardedUnit = 1;
+
+    public Label? nameTxt;
+    public Label? rewardedAmountTxt;
+    public Label? currentAmountTxt;
+    public Label? coinTxt;
+
+    public int coinPrice = 1;
+
+    private PurchaseGuard _guard;
+
+    /// <summary>The stock of <paramref name="type"/>.</summary>
+    public static int Stock(ItemType type) => type switch
+    {
+        ItemType.Posion => GlobalValue.ItemPoison,
+        ItemType.Freeze => GlobalValue.ItemFreeze,
+        _ => GlobalValue.ItemDoubleArrow,
+    };
+
+    /// <summary>Buy button: one lot for coins.</summary>
+    public void UseCoin()
+    {
+        if (!_guard.TryEnter(Time))
+        {
+            return;
+        }
+
+        var coins = GlobalValue.SavedCoins;
+        if (coins >= coinPrice)
+        {
+            GlobalValue.SavedCoins = coins - coinPrice;
+            DoReward();
+            return;
+        }
+
+        // The offer of a video for coins joins here with the ad services; until then the refusal is heard only.
+        SoundManager.PlaySfx(SoundManager.Instance?.soundNotEnoughCoin);
+    }
+
+    public void DoReward()
+    {
+        AddStock(rewardedUnit);
+        UpdateAmount();
+        SoundManager.PlaySfx(SoundManager.Instance?.soundPurchased);
+    }
+
+    public void UpdateAmount()
+    {
+        if (currentAmountTxt is not null)
+        {
+            currentAmountTxt.text = "current: " + Stock(itemType).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void Start()
+    {
+        UpdateAmount();
+        if (rewardedAmountTxt is not null)
+        {
+            rewardedAmountTxt.text = "x" + rewardedUnit.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (coinTxt is not null)
+        {
+            coinTxt.text = coinPrice.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (nameTxt is not null)
+        {
+            nameTxt.text = itemName;
+        }
+    }
+
+    protected override void OnEnable() => UpdateAmount();
+
+    private void AddStock(int units)
+    {
+        switch (itemType)
+        {
+            case ItemType.Posion:
+                GlobalValue.ItemPoison += units;
+                break;
+            case ItemType.Freeze:
+                GlobalValue.ItemFreeze += units;
+                break;
+            default:
+                GlobalValue.ItemDoubleArrow += units;
+                break;
+        }
+    }
+}
