@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
@@ -187,7 +188,11 @@ public static class GameLauncher
             }
 
             GameContent.Load(Runtime, contentRoot, paintArt);
-            if (_options.Autoplay)
+            if (_options.Autoplay && _options.Campaign)
+            {
+                CampaignBot.Install(Runtime);
+            }
+            else if (_options.Autoplay)
             {
                 AutoplayBot.Install(Runtime);
             }
@@ -243,6 +248,8 @@ public static class GameLauncher
                 Kills = LevelEnemyManager.Instance?.Kills ?? 0,
                 Coins = GlobalValue.SavedCoins,
                 PlayerHealth = Math.Round(game?.Player?.currentHealth ?? 0f, 2),
+                LevelsWon = GlobalValue.LevelPass,
+                Guns = OwnedGuns(),
                 Frames = Runtime.Time.FrameCount,
                 GameSeconds = Math.Round(Runtime.Time.Time, 3),
                 ActiveScene = Runtime.Scenes.ActiveScene.Name,
@@ -251,6 +258,13 @@ public static class GameLauncher
                 ErrorLines = [.. _capture.Errors],
                 WarningLines = [.. _capture.Warnings],
             };
+
+            if (Runtime.GetSystem<CampaignBot>() is { } campaign)
+            {
+                report.Attempts = campaign.Attempts.ToDictionary(a => a.Key.ToString(CultureInfo.InvariantCulture), a => a.Value);
+                report.Purchases = [.. campaign.Purchases];
+                report.Levels = [.. campaign.Runs];
+            }
 
             try
             {
@@ -262,6 +276,12 @@ public static class GameLauncher
             {
                 Console.Error.WriteLine($"The report could not be written to {path}: {e.Message}");
             }
+        }
+
+        private List<RunReport.OwnedGun> OwnedGuns()
+        {
+            var guns = Runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
+            return [.. guns.Where(static g => g.isUnlocked).Select(static g => new RunReport.OwnedGun(g.gunID, g.CurrentUpgrade))];
         }
 
         public void Dispose()

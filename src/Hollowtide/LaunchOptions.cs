@@ -32,4 +32,7 @@ public sealed record LaunchOptions
 
     /// <summary>A bot plays through the virtual input.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the bot plays the campaign from the start scene, menus and shop included.</summary>
+    public bool Campaign { get; init; }
 }

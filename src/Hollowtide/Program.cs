@@ -21,11 +21,12 @@ public static class Program
 
         var level = new Option<int?>("--level") { Description = "Open the level scene on level N, as if N were chosen on the world map.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play the level through the on-screen controls." };
+        var campaign = new Option<bool>("--campaign") { Description = "With --autoplay: the bot plays the whole campaign from the start scene, through the menu, shop and weapon choice." };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, campaign,
         };
 
         root.SetAction(parsed =>
@@ -45,6 +46,7 @@ public static class Program
                 Dev = parsed.GetValue(dev),
                 Level = parsed.GetValue(level),
                 Autoplay = parsed.GetValue(autoplay),
+                Campaign = parsed.GetValue(campaign),
             };
 
             if (options.MaxSeconds is < 0)
@@ -56,6 +58,12 @@ public static class Program
             if (options.Level is < 1)
             {
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"--level must be 1 or more (got {options.Level})"));
+                return 2;
+            }
+
+            if (options.Campaign && (!options.Autoplay || options.Level is not null || options.Scene is not null))
+            {
+                Console.Error.WriteLine("--campaign goes with --autoplay and starts from the start scene: it cannot go with --level or --scene");
                 return 2;
             }
 
