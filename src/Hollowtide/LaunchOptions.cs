@@ -32,4 +32,13 @@ public sealed record LaunchOptions
 
     /// <summary>A bot plays through the virtual input.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Seeded random input of every kind over every screen (see <c>MonkeyPlayer</c>); also the game's seed unless <see cref="Seed"/> is given.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>Record the run's input, seed and starting progress into this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play back a recorded run headless, frame for frame, from this file.</summary>
+    public string? ReplayPath { get; init; }
 }
