@@ -32,4 +32,7 @@ public sealed record LaunchOptions
 
     /// <summary>A bot plays through the virtual input.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The console shows every line, information too; otherwise only warnings and errors (the log file keeps all).</summary>
+    public bool Verbose { get; init; }
 }

@@ -21,11 +21,12 @@ public static class Program
 
         var level = new Option<int?>("--level") { Description = "Open the level scene on level N, as if N were chosen on the world map.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play the level through the on-screen controls." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, information too (by default it shows warnings and errors; the log file keeps every line)." };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, verbose,
         };
 
         root.SetAction(parsed =>
@@ -45,6 +46,7 @@ public static class Program
                 Dev = parsed.GetValue(dev),
                 Level = parsed.GetValue(level),
                 Autoplay = parsed.GetValue(autoplay),
+                Verbose = parsed.GetValue(verbose),
             };
 
             if (options.MaxSeconds is < 0)
