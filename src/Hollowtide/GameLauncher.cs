@@ -102,6 +102,9 @@ public static class GameLauncher
         var hostOptions = new DesktopHostOptions
         {
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
+
+            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
+            RememberPlacement = options.ScreenshotPath is null,
         };
         using var host = new DesktopHost(session.Runtime, hostOptions);
         if (!host.Open())
@@ -186,6 +189,9 @@ public static class GameLauncher
 
         public Runtime Runtime { get; }
 
+        /// <summary>The console shows warnings and errors unless --verbose asks for every line; the log file keeps all of them.</summary>
+        internal static LogLevel ConsoleLevel(LaunchOptions options) => options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
         /// <summary>
         /// Opens the log, the data folder and the save file, and makes the runtime; loads nothing yet.
         /// A data folder another copy of the game is using is read but not written: its save is played
@@ -197,7 +203,7 @@ public static class GameLauncher
             var log = new Log();
             var capture = new CaptureLogSink();
             log.AddSink(capture);
-            log.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
+            log.AddSink(new ConsoleLogSink(ConsoleLevel(options)));
 
             var dataPath = DataFolder.Prepare(options.DataDir, DataFolderEnvironment.FromProcess(), log);
             var folderLock = DataFolderLock.TryClaim(dataPath, out var heldElsewhere);

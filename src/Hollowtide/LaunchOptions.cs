@@ -44,4 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>Play back a recorded run headless, frame for frame, from this file.</summary>
     public string? ReplayPath { get; init; }
+
+    /// <summary>The console shows every line, information too; otherwise only warnings and errors (the log file keeps all).</summary>
+    public bool Verbose { get; init; }
 }

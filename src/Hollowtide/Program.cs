@@ -25,12 +25,13 @@ public static class Program
         var monkey = new Option<int?>("--monkey") { Description = "Seeded random input of every kind over every screen; the report counts frames per scene, exceptions and error lines.", HelpName = "SEED" };
         var record = new Option<string?>("--record") { Description = "Record the run's input, seed and starting progress into this file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless, frame for frame, to the same end.", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, information too (by default it shows warnings and errors; the log file keeps every line)." };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
             headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, campaign,
-            monkey, record, replay,
+            monkey, record, replay, verbose,
         };
 
         root.SetAction(parsed =>
@@ -54,6 +55,7 @@ public static class Program
                 Monkey = parsed.GetValue(monkey),
                 RecordPath = parsed.GetValue(record),
                 ReplayPath = parsed.GetValue(replay),
+                Verbose = parsed.GetValue(verbose),
             };
 
             if (options.MaxSeconds is < 0)
