@@ -266,6 +266,12 @@ public sealed class MenuManager : Behaviour, IListener
         {
             Pause();
         }
+
+        // A player who went to another window comes back to a paused level, and resumes it with a press of their own.
+        if (!Runtime.Application.HasFocus && GameManager.Instance is { State: GameState.Playing })
+        {
+            Pause();
+        }
     }
 
     // A scene left while paused must not start frozen.
