@@ -92,16 +92,21 @@ public sealed class MenuSceneTests
         }
     }
 
-    [Fact]
-    public void The_practice_button_opens_the_sandbox_with_the_starting_guns_picked()
+    [Theory]
+    [InlineData("Home/PracticeButton", "Sandbox")]
+    [InlineData("Home/TutorialButton", "Tutorial")]
+    public void The_practice_and_tutorial_buttons_open_their_scenes_with_the_starting_guns_picked(string button, string scene)
     {
         var menu = OpenMenu();
 
         menu.Press("Title/TitleButton");
-        menu.Press("Home/PracticeButton");
+        menu.Press(button);
 
-        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Sandbox", maxFrames: 600));
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == scene, maxFrames: 600));
+        Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+        menu.Host.Step(5);
+        Assert.Empty(menu.Log.Errors);
     }
 
     [Fact]

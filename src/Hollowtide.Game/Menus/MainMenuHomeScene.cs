@@ -161,10 +161,11 @@ public sealed class MainMenuHomeScene : Behaviour
         OpenLink(storeLink);
     }
 
-    /// <summary>Loads the tutorial at once.</summary>
+    /// <summary>Loads the tutorial at once, with the guns a level would carry: an empty slot takes its starting gun.</summary>
     public void Tutorial()
     {
         SoundManager.Click();
+        StartingGuns.PickWhereEmpty(Runtime);
         Scenes.LoadScene(tutorialScene);
     }
 
