@@ -31,6 +31,7 @@ public sealed class LevelMixTests(ITestOutputHelper output)
 
         Assert.True(salvo is not null, $"no helicopter in {run.GameSeconds:0} s");
         Assert.Equal(3, run.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == "rocket_impact"));
+        Assert.Contains(run.Events, e => e.Kind == AudioEventKind.Play && e.Clip == "music_boss");
         var master = run.Mix.Measure()[^1];
         Assert.Equal(0, master.ClippedSamples);
         Assert.True(master.PeakDb <= 20 * Math.Log10(Mixer.MasterCeiling) + 0.01, $"master peak {master.PeakDb:0.00} dBFS");

@@ -30,9 +30,13 @@ public sealed partial class SoundLoudnessTests(SoundLoudnessTests.Library librar
             {
                 Measures[clip.Name] = Measure.Of(clip, mixer[clip.Traits.Bus].Gain);
             }
+
+            Clips = clips;
         }
 
         public Dictionary<string, Measure> Measures { get; } = [];
+
+        public IReadOnlyDictionary<string, AudioClip> Clips { get; }
     }
 
     /// <summary>A clip's loudness in the mix: its bus's level applied, a mono clip heard in both channels.</summary>
@@ -107,6 +111,88 @@ public sealed partial class SoundLoudnessTests(SoundLoudnessTests.Library librar
         }
 
         Assert.True(faults.Count == 0, Fails(faults));
+    }
+
+    /// <summary>How far apart two light guns' shots must be, in level-matched third-octave colour or in length.</summary>
+    public const double LightGunColourApart = 5, LightGunDecayApart = 0.025;
+
+    [Fact]
+    public void The_light_guns_each_sound_their_own()
+    {
+        string[] light = ["gun_pistol_fire", "gun_dual_fire", "gun_smg_fire", "gun_carbine_fire"];
+        var shape = light.ToDictionary(n => n, n => (Colour: ShotShape.Colour(library.Clips[n]), Decay: ShotShape.Decay(library.Clips[n])));
+        var faults = new List<string>();
+        for (var i = 0; i < light.Length; i++)
+        {
+            for (var j = i + 1; j < light.Length; j++)
+            {
+                var (a, b) = (shape[light[i]], shape[light[j]]);
+                var colour = a.Colour.Zip(b.Colour, (x, y) => Math.Abs(x - y)).Average();
+                var decay = Math.Abs(a.Decay - b.Decay);
+                if (colour < LightGunColourApart && decay < LightGunDecayApart)
+                {
+                    faults.Add($"{light[i]} and {light[j]}: colour {colour:0.0} dB apart, decay {decay * 1000:0} ms apart");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, Fails(faults));
+    }
+
+    /// <summary>The first 150 ms of a shot in third-octave bands, and how long it takes to fall 20 dB.</summary>
+    private static class ShotShape
+    {
+        private const double Window = 0.15;
+
+        /// <summary>Band levels in dB from 200 Hz to 16 kHz, less their mean, so that colour compares and level does not.</summary>
+        public static double[] Colour(AudioClip clip)
+        {
+            var rate = clip.SampleRate;
+            var frames = Math.Min(clip.SampleFrames, (int)(Window * rate));
+            var bands = new List<double>();
+            for (var centre = 200.0; centre <= 16000; centre *= Math.Pow(2, 1.0 / 3))
+            {
+                // A band-pass of a third of an octave (Q 4.3), peak gain 1.
+                var w0 = 2 * Math.PI * centre / rate;
+                var alpha = Math.Sin(w0) / (2 * 4.32);
+                var a0 = 1 + alpha;
+                double b0 = alpha / a0, b2 = -alpha / a0, a1 = -2 * Math.Cos(w0) / a0, a2 = (1 - alpha) / a0;
+                double x1 = 0, x2 = 0, y1 = 0, y2 = 0, energy = 1e-12;
+                for (var f = 0; f < frames; f++)
+                {
+                    double x = clip.Samples[f * clip.Channels];
+                    var y = (b0 * x) + (b2 * x2) - (a1 * y1) - (a2 * y2);
+                    (x2, x1, y2, y1) = (x1, x, y1, y);
+                    energy += y * y;
+                }
+
+                bands.Add(10 * Math.Log10(energy));
+            }
+
+            var mean = bands.Average();
+            return [.. bands.Select(b => b - mean)];
+        }
+
+        /// <summary>Seconds from the loudest 5 ms to the last 5 ms within 20 dB of it.</summary>
+        public static double Decay(AudioClip clip)
+        {
+            var step = clip.SampleRate / 200;
+            var levels = new List<double>();
+            for (var start = 0; start + step <= clip.SampleFrames; start += step)
+            {
+                var sum = 0.0;
+                for (var f = start; f < start + step; f++)
+                {
+                    sum += clip.Samples[f * clip.Channels] * clip.Samples[f * clip.Channels];
+                }
+
+                levels.Add(sum);
+            }
+
+            var peak = levels.IndexOf(levels.Max());
+            var last = levels.FindLastIndex(l => l >= levels[peak] / 100);
+            return (last - peak) * 0.005;
+        }
     }
 
     [GeneratedRegex(@"^gun_[a-z]+_fire$")]
