@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
@@ -101,6 +102,9 @@ public static class GameLauncher
         var hostOptions = new DesktopHostOptions
         {
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
+
+            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
+            RememberPlacement = options.ScreenshotPath is null,
         };
         using var host = new DesktopHost(session.Runtime, hostOptions);
         if (!host.Open())
@@ -185,6 +189,9 @@ public static class GameLauncher
 
         public Runtime Runtime { get; }
 
+        /// <summary>The console shows warnings and errors unless --verbose asks for every line; the log file keeps all of them.</summary>
+        internal static LogLevel ConsoleLevel(LaunchOptions options) => options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
         /// <summary>
         /// Opens the log, the data folder and the save file, and makes the runtime; loads nothing yet.
         /// A data folder another copy of the game is using is read but not written: its save is played
@@ -196,7 +203,7 @@ public static class GameLauncher
             var log = new Log();
             var capture = new CaptureLogSink();
             log.AddSink(capture);
-            log.AddSink(new ConsoleLogSink(options.Headless ? LogLevel.Warning : LogLevel.Info));
+            log.AddSink(new ConsoleLogSink(ConsoleLevel(options)));
 
             var dataPath = DataFolder.Prepare(options.DataDir, DataFolderEnvironment.FromProcess(), log);
             var folderLock = DataFolderLock.TryClaim(dataPath, out var heldElsewhere);
@@ -250,7 +257,11 @@ public static class GameLauncher
             }
 
             GameContent.Load(Runtime, contentRoot, paintArt);
-            if (_options.Autoplay)
+            if (_options.Autoplay && _options.Campaign)
+            {
+                CampaignBot.Install(Runtime);
+            }
+            else if (_options.Autoplay)
             {
                 AutoplayBot.Install(Runtime);
             }
@@ -349,6 +360,8 @@ public static class GameLauncher
                 Kills = LevelEnemyManager.Instance?.Kills ?? 0,
                 Coins = GlobalValue.SavedCoins,
                 PlayerHealth = Math.Round(game?.Player?.currentHealth ?? 0f, 2),
+                LevelsWon = GlobalValue.LevelPass,
+                Guns = OwnedGuns(),
                 Frames = Runtime.Time.FrameCount,
                 GameSeconds = Math.Round(Runtime.Time.Time, 3),
                 ActiveScene = Runtime.Scenes.ActiveScene.Name,
@@ -361,6 +374,13 @@ public static class GameLauncher
                 Restarts = _monkey?.Restarts ?? 0,
             };
 
+            if (Runtime.GetSystem<CampaignBot>() is { } campaign)
+            {
+                report.Attempts = campaign.Attempts.ToDictionary(a => a.Key.ToString(CultureInfo.InvariantCulture), a => a.Value);
+                report.Purchases = [.. campaign.Purchases];
+                report.Levels = [.. campaign.Runs];
+            }
+
             try
             {
                 var full = Path.GetFullPath(path);
@@ -371,6 +391,12 @@ public static class GameLauncher
             {
                 Console.Error.WriteLine($"The report could not be written to {path}: {e.Message}");
             }
+        }
+
+        private List<RunReport.OwnedGun> OwnedGuns()
+        {
+            var guns = Runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
+            return [.. guns.Where(static g => g.isUnlocked).Select(static g => new RunReport.OwnedGun(g.gunID, g.CurrentUpgrade))];
         }
 
         public void Dispose()
