@@ -162,6 +162,10 @@ public sealed class WaveTests
     public void SideEnemiesShowAfterATenthAndTheWaveEndsOnlyWhenTheyAreGone()
     {
         var level = Open();
+        var hand = level.Game.Runtime.CreateObject("Hand");
+        hand.SetActive(false);
+        level.Game.Spawn<Hollowtide.Game.Menus.MenuManager>("Menu", m => m.handDirection = hand);
+        level.Game.Step();
         level.Follow.TempLimitCamera(2f, 14f);
         level.Waves.BeginWave(new EnemyWave { wait = 0f, enemySpawns = [Entry("Empty", 0, wait: 0.3f), Entry("Walker", 2, wait: 0.2f)] });
 
@@ -186,9 +190,13 @@ public sealed class WaveTests
             enemy.SetActive(false);
         }
 
+        Assert.False(hand.ActiveSelf);
         level.Seconds(0.7f);
         Assert.Equal(-5f, level.Follow.Min.X);
         Assert.False(level.Waves.isEnemyAlive());
+
+        // The way on is open again, and the hand says so.
+        Assert.True(hand.ActiveSelf);
     }
 
     [Fact]
