@@ -74,6 +74,25 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
+    public void Escape_closes_the_top_panel_one_at_a_time_down_to_the_home_screen()
+    {
+        var menu = OpenMenu();
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/PlayButton");
+        menu.Press("Map/Strip/World1/Level 1");
+        menu.Press("ChooseWeapon/Panel/ChooseShopButton");
+
+        string Open() => string.Join(" ", new[] { "Map", "ChooseWeapon", "Shop", "Exit" }.Where(p => menu.Find(p).ActiveSelf));
+        Assert.Equal("Map ChooseWeapon Shop", Open());
+        foreach (var left in new[] { "Map ChooseWeapon", "Map", "", "Exit" })
+        {
+            menu.Input.PressKey(Key.Escape);
+            menu.Host.Step(3);
+            Assert.Equal(left, Open());
+        }
+    }
+
+    [Fact]
     public void The_practice_button_opens_the_sandbox_with_the_starting_guns_picked()
     {
         var menu = OpenMenu();

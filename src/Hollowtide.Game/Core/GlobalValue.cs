@@ -154,7 +154,8 @@ public static class SavedKeys
     public const string ItemPoison = "ItemPoison";
     public const string ItemFreeze = "ItemFreeze";
 
-    // Keys owned by other parts of the game, listed so the whole store is known in one place.
+    // Keys owned by other parts of the game, listed so the whole store is known in one place. The
+    // player's sound and screen settings ("SettingSoundOn" and the others) are kept by PlayerSettings.
 
     /// <summary>The chosen language: 0 English, 1 Spanish, 2 French, 3 Portuguese.</summary>
     public const string Lang = "Lang";

@@ -266,6 +266,12 @@ public sealed class MenuManager : Behaviour, IListener
         {
             Pause();
         }
+
+        // A player who went to another window comes back to a paused level, and resumes it with a press of their own.
+        if (!Runtime.Application.HasFocus && GameManager.Instance is { State: GameState.Playing })
+        {
+            Pause();
+        }
     }
 
     // A scene left while paused must not start frozen.
@@ -334,24 +340,8 @@ public sealed class MenuManager : Behaviour, IListener
 
         while (!operation.IsDone)
         {
-            ShowProgress(ShownProgress(operation.Progress));
+            LoadingProgress.Show(ShownProgress(operation.Progress), slider, progressText, _percent);
             yield return null;
-        }
-    }
-
-    private void ShowProgress(float progress)
-    {
-        if (slider is not null)
-        {
-            slider.Value = progress;
-        }
-
-        if (progressText is not null)
-        {
-            Span<char> characters = stackalloc char[8];
-            (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-            characters[written++] = '%';
-            progressText.text = _percent.Set(characters[..written]);
         }
     }
 

@@ -90,6 +90,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     [RuntimeState]
     public float lastTimeShooting = -999f;
 
+    /// <summary>Shots fired in this level; the first-shot hint and the tutorial watch it.</summary>
+    public int ShotsFired { get; private set; }
+
     public AudioClip? throwGrenadeSound;
 
     /// <summary>False for a moment after each gun change.</summary>
