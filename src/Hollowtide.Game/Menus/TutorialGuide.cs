@@ -96,7 +96,16 @@ public sealed class TutorialGuide : Behaviour, IListener
         }
     }
 
-    protected override void Start() => _device = DeviceInUse.Of(Runtime);
+    protected override void Start()
+    {
+        _device = DeviceInUse.Of(Runtime);
+
+        // The lessons say what the level's first-shot hint would say.
+        foreach (var hint in FindObjectsOfType<Tutorial>())
+        {
+            hint.GameObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {
