@@ -147,8 +147,8 @@ public sealed class TutorialGuide : Behaviour, IListener
     private bool Learnt(PlayerController player) => _step switch
     {
         TutorialStep.Walk => player.Transform.Position.X - _walkFrom >= WalkDistance,
-        TutorialStep.Shoot => FoughtWith(player, player.ShotsFired > _shotsBefore),
-        TutorialStep.Melee => FoughtWith(player, player.playerMeleeWeapon is { } melee && melee.lastAttackTime > _strikeBefore),
+        TutorialStep.Shoot => FoughtWith(player, player.ShotsFired > _shotsBefore, again: true),
+        TutorialStep.Melee => FoughtWith(player, player.playerMeleeWeapon is { } melee && melee.lastAttackTime > _strikeBefore, again: false),
         TutorialStep.PickUpGun => gunPickup is null || gunPickup.IsDestroyed || !gunPickup.ActiveSelf,
         TutorialStep.ChangeGun => player.gunTypeID != _gunBefore,
         TutorialStep.Grenade => FindObjectOfType<Grenade>() is not null,
@@ -156,9 +156,10 @@ public sealed class TutorialGuide : Behaviour, IListener
         _ => false,
     };
 
-    // A fight lesson ends when the player has done what it asks and its zombie is down; a zombie put
-    // down some other way comes again, so the lesson is always the player's to do.
-    private bool FoughtWith(PlayerController player, bool didIt)
+    // A fight lesson ends when the player has done what it asks and its zombie is down. In the shooting
+    // lesson a zombie put down some other way comes again, so the shot is the player's to fire; the
+    // machete's zombie comes once, and a strike at nothing still teaches the key.
+    private bool FoughtWith(PlayerController player, bool didIt, bool again)
     {
         _spawned.RemoveAll(static e => e.IsDestroyed || e.currentHealth <= 0);
         if (_spawned.Count > 0)
@@ -166,7 +167,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             return false;
         }
 
-        if (!didIt)
+        if (!didIt && again)
         {
             SpawnEnemies(player, 1);
         }
@@ -192,7 +193,7 @@ public sealed class TutorialGuide : Behaviour, IListener
                 SpawnEnemies(player, 1);
                 break;
             case TutorialStep.PickUpGun:
-                Place(gunPickup, new Vector3(at.X + 3f, at.Y, 0f));
+                Place(gunPickup, new Vector3(Ahead(at.X, 3f), at.Y, 0f));
                 break;
             case TutorialStep.ChangeGun:
                 _gunBefore = player.gunTypeID;
@@ -210,7 +211,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             case TutorialStep.Coins:
                 for (var i = 0; i < coins.Length; i++)
                 {
-                    Place(coins[i], new Vector3(at.X + 2f + (0.8f * i), at.Y, 0f));
+                    Place(coins[i], new Vector3(Ahead(at.X, 2f + (0.8f * i)), at.Y, 0f));
                 }
 
                 break;
@@ -218,12 +219,25 @@ public sealed class TutorialGuide : Behaviour, IListener
                 if (HellicopterFinishPoint.Instance is { } helicopter)
                 {
                     var p = helicopter.Transform.Position;
-                    helicopter.Transform.Position = new Vector3(at.X + helicopterAhead, p.Y, p.Z);
+                    helicopter.Transform.Position = new Vector3(Ahead(at.X, helicopterAhead), p.Y, p.Z);
                     helicopter.Show();
                 }
 
                 break;
         }
+    }
+
+    // Ahead of the player, but never past where the camera lets the player walk: a player at the end
+    // of the street finds the lesson's things behind instead.
+    private float Ahead(float x, float distance)
+    {
+        if (CameraFollow.Instance is not { } follow)
+        {
+            return x + distance;
+        }
+
+        var farthest = follow.limitRight + LevelView.HalfWidth(Runtime) - 1f;
+        return x + distance <= farthest ? x + distance : x - distance;
     }
 
     private static void Place(GameObject? obj, Vector3 position)
