@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -13,7 +12,6 @@ namespace Hollowtide.Bench;
 /// Aether.Physics2D: each query is timed on both, Aether's the baseline, so the Ratio column reads ours
 /// against Aether's (below 1 is faster). Times are per query or per step.
 /// </summary>
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 public class PhysicsBenchmarks
 {
     private const int QueryCount = 2_000;
@@ -29,6 +27,7 @@ public class PhysicsBenchmarks
     private AetherQueries _aether = null!;
     private PhysicsWorld _stepping = null!;
     private List<Rigidbody2D> _movers = null!;
+    private Vector2[] _velocities = [];
     private long _movingSteps;
 
     [GlobalSetup]
@@ -38,6 +37,8 @@ public class PhysicsBenchmarks
         _ours = BuildOurs(_scene);
         _aether = new AetherQueries(_scene);
         (_stepping, _movers) = BuildStepping(Colliders);
+        var random = new Random(5);
+        _velocities = [.. _movers.Select(_ => new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f))];
     }
 
     [Benchmark(OperationsPerInvoke = QueryCount), BenchmarkCategory("overlap circle, all hits")]
@@ -111,11 +112,10 @@ public class PhysicsBenchmarks
         // Back and forth every 50 steps, so the world keeps its density however long it runs.
         if (_movingSteps++ % 50 == 0)
         {
-            var random = new Random(5);
             var sign = _movingSteps / 50 % 2 == 0 ? 1f : -1f;
-            foreach (var body in _movers)
+            for (var i = 0; i < _movers.Count; i++)
             {
-                body.Velocity = new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f) * sign;
+                _movers[i].Velocity = _velocities[i] * sign;
             }
         }
 

@@ -48,6 +48,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>False keeps the sound card closed: voices are kept on the clock only.</summary>
     public bool Sound { get; init; } = true;
+
+    /// <summary>Open the window where the last run left it (size, position, full screen) and remember it on closing.</summary>
+    public bool RememberPlacement { get; init; }
 }
 
 /// <summary>
@@ -65,6 +68,8 @@ public sealed class DesktopHost : IDisposable
     private ScreenRect _view;
     private int _appliedFrameRate = int.MinValue;
     private bool _focused = true;
+    private RaylibInput? _devices;
+    private WindowPlacement _lastWindowed;
     private string? _capturePath;
     private bool _disposed;
 
@@ -133,7 +138,12 @@ public sealed class DesktopHost : IDisposable
         IsOpen = true;
         // Escape belongs to the game (pause menus); closing is the window's close button or the game's Quit.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(320, 180);
+        Raylib_cs.Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (Options.RememberPlacement)
+        {
+            RestorePlacement();
+        }
+
         Text = new DesktopText();
         _painter = new ScreenPainter(Text, () => Textures);
         Audio = Options.Sound ? RaylibAudioDevice.Open(Runtime.Log) : RaylibAudioDevice.Silent();
@@ -160,7 +170,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         var input = Runtime.Input();
-        input.Backend ??= new RaylibInput(() => _view);
+        if (input.Backend is null)
+        {
+            _devices = new RaylibInput(() => _view);
+            input.Backend = _devices;
+        }
         var widgets = Runtime.Widgets();
         widgets.Screen = Runtime.Screen;
         widgets.TextMeasurer = Text!;
@@ -210,7 +224,6 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        HandleWindowKeys();
         ApplyResolutionRequest();
         UpdateView();
         FollowFocus();
@@ -222,6 +235,7 @@ public sealed class DesktopHost : IDisposable
         var start = Stopwatch.GetTimestamp();
         Runtime.Frame(frameTime);
         var updated = Stopwatch.GetTimestamp();
+        HandleWindowKeys();
 
         var capture = Options.Screenshot is { } shot && FrameCount >= shot.Frames;
         var drawn = DrawFrame(capture);
@@ -232,6 +246,7 @@ public sealed class DesktopHost : IDisposable
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         Text?.Cache.EndFrame();
         FrameCount++;
+        WaitForNextFrame();
 
         if (capture)
         {
@@ -243,7 +258,7 @@ public sealed class DesktopHost : IDisposable
             return false;
         }
 
-        return !Runtime.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose();
+        return !Runtime.Application.QuitRequested && !Raylib_cs.Raylib.WindowShouldClose() && _devices?.CloseRequested != true;
     }
 
     public void Dispose()
@@ -259,6 +274,11 @@ public sealed class DesktopHost : IDisposable
         Textures?.Dispose();
         if (IsOpen)
         {
+            if (Options.RememberPlacement)
+            {
+                KeepPlacement();
+            }
+
             Raylib_cs.Raylib.CloseWindow();
             IsOpen = false;
         }
@@ -395,14 +415,77 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>F11 or Alt+Enter switch full screen; read from the game's input when it reads the devices, as Raylib's own press test misses the presses seen between frames.</summary>
     private void HandleWindowKeys()
     {
-        var altEnter = Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter)
+        bool Pressed(Key key, KeyboardKey raylib) => _devices is not null ? Runtime.Input().GetKeyDown(key) : Raylib_cs.Raylib.IsKeyPressed(raylib);
+        var altEnter = Pressed(Key.Enter, KeyboardKey.Enter)
             && (Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightAlt));
-        if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter)
+        if (Pressed(Key.F11, KeyboardKey.F11) || altEnter)
         {
             Raylib_cs.Raylib.ToggleBorderlessWindowed();
         }
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame, looking at the devices every millisecond or so, so a click or pad
+    /// press that goes down and up while the frame waits is still seen (the key queue keeps key presses anyway).
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (_appliedFrameRate <= 0 || _devices is null)
+        {
+            return;
+        }
+
+        var frame = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
+        while (_clock.Elapsed < frame)
+        {
+            var left = frame - _clock.Elapsed;
+            if (left > TimeSpan.FromMilliseconds(1.5))
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(64);
+            }
+
+            Raylib_cs.Raylib.PollInputEvents();
+            _devices.Look();
+        }
+    }
+
+    private void RestorePlacement()
+    {
+        if (WindowPlacement.Read(Runtime.SavedValues) is not { } placement)
+        {
+            return;
+        }
+
+        Raylib_cs.Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib_cs.Raylib.SetWindowPosition(placement.X, placement.Y);
+        _lastWindowed = placement with { FullScreen = false };
+        if (placement.FullScreen)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    /// <summary>Stores the windowed size and position (the one before full screen when full) and whether it was full screen.</summary>
+    private void KeepPlacement()
+    {
+        var full = IsFullScreen();
+        var placement = full && _lastWindowed.Width > 0
+            ? _lastWindowed with { FullScreen = true }
+            : CurrentWindowed() with { FullScreen = full };
+        placement.Write(Runtime.SavedValues);
+    }
+
+    private static WindowPlacement CurrentWindowed()
+    {
+        var position = Raylib_cs.Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), false);
     }
 
     private static bool IsFullScreen() =>
@@ -428,12 +511,17 @@ public sealed class DesktopHost : IDisposable
 
     private void UpdateView()
     {
+        if (Options.RememberPlacement && !IsFullScreen())
+        {
+            _lastWindowed = CurrentWindowed();
+        }
+
         _view = Letterbox.Fit(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight(), Options.Aspect);
         var dpi = Raylib_cs.Raylib.GetWindowScaleDPI().X * Screen.DefaultDpi;
         Runtime.Screen.Report(_view.Width, _view.Height, IsFullScreen(), dpi);
     }
 
-    /// <summary>Sound holds while the window is away and plays on when it comes back.</summary>
+    /// <summary>Sound holds while the window is away and plays on when it comes back; the game hears of it to pause.</summary>
     private void FollowFocus()
     {
         var focused = Raylib_cs.Raylib.IsWindowFocused();
@@ -443,6 +531,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         _focused = focused;
+        Runtime.Application.HasFocus = focused;
         if (focused)
         {
             Audio?.ReleaseForFocus();
@@ -474,7 +563,9 @@ public sealed class DesktopHost : IDisposable
         if (target != _appliedFrameRate)
         {
             _appliedFrameRate = target;
-            Raylib_cs.Raylib.SetTargetFPS(target);
+
+            // Reading the devices, the host waits out the frame itself to look at them while it waits.
+            Raylib_cs.Raylib.SetTargetFPS(_devices is not null ? 0 : target);
         }
     }
 

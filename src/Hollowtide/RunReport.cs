@@ -53,6 +53,15 @@ public sealed class RunReport
 
     public List<string> WarningLines { get; set; } = [];
 
+    /// <summary>Exceptions the game caught and reported, and any that escaped a frame.</summary>
+    public int Exceptions { get; set; }
+
+    /// <summary>Frames spent in each scene, for monkey runs and replays; null otherwise.</summary>
+    public Dictionary<string, long>? FramesPerScene { get; set; }
+
+    /// <summary>Times a monkey run started again from the start scene, after a quit or a long stay in one scene.</summary>
+    public int Restarts { get; set; }
+
     private static readonly JsonSerializerOptions s_json = new()
     {
         WriteIndented = true,

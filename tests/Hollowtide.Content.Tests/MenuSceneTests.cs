@@ -7,6 +7,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Content.Tests;
 
@@ -77,15 +78,60 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_practice_button_opens_the_sandbox_with_the_starting_guns_picked()
+    public void Escape_closes_the_top_panel_one_at_a_time_down_to_the_home_screen()
+    {
+        var menu = OpenMenu();
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/PlayButton");
+        menu.Press("Map/Strip/World1/Level 1");
+        menu.Press("ChooseWeapon/Panel/ChooseShopButton");
+
+        string Open() => string.Join(" ", new[] { "Map", "ChooseWeapon", "Shop", "Exit" }.Where(p => menu.Find(p).ActiveSelf));
+        Assert.Equal("Map ChooseWeapon Shop", Open());
+        foreach (var left in new[] { "Map ChooseWeapon", "Map", "", "Exit" })
+        {
+            menu.Input.PressKey(Key.Escape);
+            menu.Host.Step(3);
+            Assert.Equal(left, Open());
+        }
+    }
+
+    [Fact]
+    public void Every_gun_has_its_shop_card_with_picture_and_damages_and_its_button_in_the_weapon_choice()
+    {
+        var menu = OpenMenu();
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/ShopButton");
+        var guns = menu.Runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
+
+        Assert.Equal(8, guns.Count);
+        foreach (var gun in guns)
+        {
+            var card = menu.Find("Shop/Panel/GunsPanel/Card_" + gun.gunID).GetComponent<ShopCharacterUpgrade>()!;
+            Assert.Equal(gun.gunID, card.gunID!.gunID);
+            Assert.Equal(gun.icon, card.icon!.sprite);
+            Assert.Equal(gun.UpgradeRangeDamage.ToString(), card.currentRangeDamage!.text);
+            Assert.Equal("-> " + gun.UpgradeSteps[1].damage, card.upgradeRangeDamageStep!.text);
+            Assert.Equal(gun.UpgradeSteps.Length, card.upgradeDots.Count);
+            Assert.Equal(gun.gunID, menu.Find("ChooseWeapon/Panel/Pick_" + gun.gunID).GetComponent<ChooseItemUI>()!.gunID!.gunID);
+        }
+    }
+
+    [Theory]
+    [InlineData("Home/PracticeButton", "Sandbox")]
+    [InlineData("Home/TutorialButton", "Tutorial")]
+    public void The_practice_and_tutorial_buttons_open_their_scenes_with_the_starting_guns_picked(string button, string scene)
     {
         var menu = OpenMenu();
 
         menu.Press("Title/TitleButton");
-        menu.Press("Home/PracticeButton");
+        menu.Press(button);
 
-        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Sandbox", maxFrames: 600));
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == scene, maxFrames: 600));
+        Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+        menu.Host.Step(5);
+        Assert.Empty(menu.Log.Errors);
     }
 
     [Fact]

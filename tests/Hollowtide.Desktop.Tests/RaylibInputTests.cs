@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Raylib.Input;
 using Raylib_cs;
@@ -27,5 +28,65 @@ public sealed class RaylibInputTests
     public void Triggers_rest_at_zero(float raylib, float ours)
     {
         Assert.Equal(ours, RaylibInput.TriggerValue(raylib));
+    }
+
+    /// <summary>
+    /// What the devices did between frames, one string per frame: 'd' and 'u' are the key's state at a look
+    /// (an event poll while the frame waits), 'q' a press in the key queue; the last letter, 'H' or '-', is
+    /// whether the key is held as the frame begins. Every press the player made must reach the game once.
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { "du-", "-" }, 1)]         // down and up between two frames
+    [InlineData(new[] { "q-", "-" }, 1)]          // only the key queue saw it
+    [InlineData(new[] { "dH", "H", "u-" }, 1)]    // held over frames: one press, not one more on release
+    [InlineData(new[] { "ddH", "u-" }, 1)]        // two looks and the frame all see it down
+    [InlineData(new[] { "du-", "du-", "q-", "-", "-" }, 3)] // taps in frames in a row: each its own press
+    [InlineData(new[] { "dH", "udH", "u-" }, 1)]  // let go and pressed again inside a frame of holding: the frame sees only held
+    [InlineData(new[] { "-", "-" }, 0)]
+    public void Every_press_between_frames_reaches_the_game_once(string[] frames, int presses)
+    {
+        var runtime = new Runtime();
+        var backend = new LookingBackend();
+        var input = runtime.Input();
+        input.Backend = backend;
+
+        var seen = 0;
+        foreach (var frame in frames)
+        {
+            backend.Frame = frame;
+            runtime.Frame(1f / 60f);
+            seen += input.GetKeyDown(Key.J) ? 1 : 0;
+        }
+
+        Assert.Equal(presses, seen);
+    }
+
+    private sealed class LookingBackend : IInputBackend
+    {
+        private readonly PressesBetweenFrames _presses = new(1);
+
+        public string Frame { get; set; } = "";
+
+        public void Poll(RawInput raw)
+        {
+            foreach (var look in Frame[..^1])
+            {
+                if (look == 'q')
+                {
+                    _presses.Pressed(0);
+                }
+                else
+                {
+                    _presses.Look(0, look == 'd');
+                }
+            }
+
+            var held = Frame[^1] == 'H';
+            raw.SetKey(Key.J, held);
+            if (_presses.TakeTap(0, held))
+            {
+                raw.TapKey(Key.J);
+            }
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
 using Raylib_cs;
@@ -9,7 +10,8 @@ using RaylibButton = Raylib_cs.GamepadButton;
 namespace Hollowtide.Engine.Raylib.Input;
 
 /// <summary>
-/// Reads the keyboard, the mouse and up to four gamepads through Raylib once per frame. The mouse is the
+/// Reads the keyboard, the mouse and up to four gamepads through Raylib: the state once per frame, and the
+/// presses at every look between frames, so a press released before the frame counts once. The mouse is the
 /// pointer, and its left button is also finger 0, so touch controls (the on-screen stick and buttons) work
 /// with a mouse. Positions are pixels of the letterboxed picture from its top-left corner, y down.
 /// </summary>
@@ -45,8 +47,59 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
         (GamepadButton.RightStickPress, RaylibButton.RightThumb),
     ];
 
+    private static readonly int[] s_keyIndexByCode = BuildCodeMap(s_keys);
+
+    private readonly PressesBetweenFrames _keyPresses = new(s_keys.Length);
+    private readonly PressesBetweenFrames _mousePresses = new(s_mouseButtons.Length);
+    private readonly PressesBetweenFrames _padPresses = new(RawInput.MaxGamepads * s_padButtons.Length);
+    private Vector2 _scroll;
+    private bool _closeAsked;
+
+    /// <summary>The window's close button was pressed at some look since the last frame.</summary>
+    public bool CloseRequested => _closeAsked;
+
+    /// <summary>
+    /// Takes what the devices did since Raylib's last event poll: the key queue (every press, however short),
+    /// the mouse and pad buttons' state, the wheel and the close button. The host calls it after each event
+    /// poll it makes while a frame waits, so a click or pad press shorter than a frame is still seen.
+    /// </summary>
+    public void Look()
+    {
+        for (var code = Raylib_cs.Raylib.GetKeyPressed(); code != 0; code = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)s_keyIndexByCode.Length && s_keyIndexByCode[code] > 0)
+            {
+                _keyPresses.Pressed(s_keyIndexByCode[code]);
+            }
+        }
+
+        for (var b = 0; b < s_mouseButtons.Length; b++)
+        {
+            _mousePresses.Look(b, Raylib_cs.Raylib.IsMouseButtonDown(s_mouseButtons[b].Theirs));
+        }
+
+        for (var pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!Raylib_cs.Raylib.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+
+            for (var b = 0; b < s_padButtons.Length; b++)
+            {
+                _padPresses.Look((pad * s_padButtons.Length) + b, Raylib_cs.Raylib.IsGamepadButtonDown(pad, s_padButtons[b].Theirs));
+            }
+        }
+
+        _scroll += Raylib_cs.Raylib.GetMouseWheelMoveV();
+
+        // Raylib forgets a close request at its next event poll.
+        _closeAsked |= Raylib_cs.Raylib.WindowShouldClose();
+    }
+
     public void Poll(RawInput raw)
     {
+        Look();
         for (var k = 1; k < s_keys.Length; k++)
         {
             var key = s_keys[k];
@@ -57,8 +110,7 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
 
             var held = Raylib_cs.Raylib.IsKeyDown(key);
             raw.SetKey((Key)k, held);
-            // Down and up again between two frames: still a press.
-            if (!held && Raylib_cs.Raylib.IsKeyPressed(key))
+            if (_keyPresses.TakeTap(k, held))
             {
                 raw.TapKey((Key)k);
             }
@@ -66,12 +118,14 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
 
         var position = Letterbox.WindowToScreen(Raylib_cs.Raylib.GetMousePosition(), view());
         raw.PointerPosition = position;
-        raw.Scroll = Raylib_cs.Raylib.GetMouseWheelMoveV();
-        foreach (var (ours, theirs) in s_mouseButtons)
+        raw.Scroll = _scroll;
+        _scroll = Vector2.Zero;
+        for (var b = 0; b < s_mouseButtons.Length; b++)
         {
+            var (ours, theirs) = s_mouseButtons[b];
             var held = Raylib_cs.Raylib.IsMouseButtonDown(theirs);
             raw.SetPointerButton(ours, held);
-            var tapped = !held && Raylib_cs.Raylib.IsMouseButtonPressed(theirs);
+            var tapped = _mousePresses.TakeTap(b, held);
             if (tapped)
             {
                 raw.TapPointerButton(ours);
@@ -99,16 +153,32 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
             raw.SetGamepadAxis(pad, GamepadAxis.RightStickY, -Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.RightY));
             raw.SetGamepadAxis(pad, GamepadAxis.LeftTrigger, TriggerValue(Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.LeftTrigger)));
             raw.SetGamepadAxis(pad, GamepadAxis.RightTrigger, TriggerValue(Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.RightTrigger)));
-            foreach (var (ours, theirs) in s_padButtons)
+            for (var b = 0; b < s_padButtons.Length; b++)
             {
+                var (ours, theirs) = s_padButtons[b];
                 var held = Raylib_cs.Raylib.IsGamepadButtonDown(pad, theirs);
                 raw.SetGamepadButton(pad, ours, held);
-                if (!held && Raylib_cs.Raylib.IsGamepadButtonPressed(pad, theirs))
+                if (_padPresses.TakeTap((pad * s_padButtons.Length) + b, held))
                 {
                     raw.TapGamepadButton(pad, ours);
                 }
             }
         }
+    }
+
+    /// <summary>Raylib's key code to our key's index (0 for keys the game does not know).</summary>
+    internal static int[] BuildCodeMap(KeyboardKey[] keys)
+    {
+        var map = new int[keys.Max(k => (int)k) + 1];
+        for (var k = 1; k < keys.Length; k++)
+        {
+            if (keys[k] != KeyboardKey.Null)
+            {
+                map[(int)keys[k]] = k;
+            }
+        }
+
+        return map;
     }
 
     /// <summary>A trigger from Raylib's −1 (released) .. 1 (pulled) to 0..1.</summary>

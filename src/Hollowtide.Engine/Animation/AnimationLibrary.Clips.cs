@@ -43,7 +43,7 @@ public sealed partial class AnimationLibrary
                     if (key is not null)
                     {
                         _brokenClips[key] = FirstCause;
-                        library._leftOut[key] = FirstCause;
+                        library._leftOut[key] = new LeftOutAsset(typeof(AnimationClip), FirstCause);
                     }
 
                     continue;

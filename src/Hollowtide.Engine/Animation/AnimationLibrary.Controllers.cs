@@ -45,7 +45,7 @@ public sealed partial class AnimationLibrary
                     if (name is not null)
                     {
                         _brokenControllers[name] = FirstCause;
-                        library._leftOut[name] = FirstCause;
+                        library._leftOut[name] = new LeftOutAsset(typeof(AnimatorController), FirstCause);
                     }
 
                     continue;

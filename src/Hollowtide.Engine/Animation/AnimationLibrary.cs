@@ -16,7 +16,7 @@ public sealed partial class AnimationLibrary
     private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorOverrideSet> _overrideSets = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _leftOut = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LeftOutAsset> _leftOut = new(StringComparer.Ordinal);
 
     private AnimationLibrary()
     {
@@ -30,7 +30,7 @@ public sealed partial class AnimationLibrary
     public IReadOnlyDictionary<string, AnimatorOverrideSet> OverrideSets => _overrideSets;
 
     /// <summary>Clips (by key) and controllers left out for their faults, each with where its first fault stands.</summary>
-    public IReadOnlyDictionary<string, string> LeftOut => _leftOut;
+    public IReadOnlyDictionary<string, LeftOutAsset> LeftOut => _leftOut;
 
     /// <summary>Reads every *.json file of <paramref name="folder"/> (in name order); a missing folder is an error.</summary>
     public static AnimationLibrary Load(string folder, ContentErrors errors)
@@ -133,9 +133,9 @@ public sealed partial class AnimationLibrary
             resources.Add(name, set);
         }
 
-        foreach (var (name, cause) in _leftOut)
+        foreach (var (name, leftOut) in _leftOut)
         {
-            resources.Add(name, new LeftOutAsset(_clips.ContainsKey(name) || name.Contains('/', StringComparison.Ordinal) ? typeof(AnimationClip) : typeof(AnimatorController), cause));
+            resources.Add(name, leftOut);
         }
     }
 

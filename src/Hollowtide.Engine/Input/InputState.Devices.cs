@@ -12,7 +12,7 @@ public sealed partial class InputState
         var anyDown = false;
         for (var k = 1; k < _keyHeld.Length; k++)
         {
-            var held = _raw.keysHeld[k] || _raw.keysTapped[k];
+            var held = TapAware(_raw.keysHeld[k], _raw.keysTapped[k], ref _keyTaps[k]);
             _keyHeld[k] = held;
             any |= held;
             anyDown |= held && !_keyPrev[k];
@@ -24,7 +24,7 @@ public sealed partial class InputState
         Array.Copy(_pointerHeld, _pointerPrev, _pointerHeld.Length);
         for (var b = 0; b < _pointerHeld.Length; b++)
         {
-            _pointerHeld[b] = _raw.pointerHeld[b] || _raw.pointerTapped[b];
+            _pointerHeld[b] = TapAware(_raw.pointerHeld[b], _raw.pointerTapped[b], ref _pointerTaps[b]);
         }
 
         var position = _raw.PointerPosition;
@@ -54,7 +54,7 @@ public sealed partial class InputState
 
         for (var b = 0; b < pad.held.Length; b++)
         {
-            pad.held[b] = raw.held[b] || raw.tapped[b];
+            pad.held[b] = TapAware(raw.held[b], raw.tapped[b], ref pad.taps[b]);
         }
 
         Stick(raw.axes, pad.axes, (int)GamepadAxis.LeftStickX, (int)GamepadAxis.LeftStickY);
@@ -92,5 +92,42 @@ public sealed partial class InputState
         public readonly float[] axes = new float[RawInput.GamepadAxisCount];
         public readonly bool[] held = new bool[RawInput.GamepadButtonCount];
         public readonly bool[] prev = new bool[RawInput.GamepadButtonCount];
+        public readonly TapState[] taps = new TapState[RawInput.GamepadButtonCount];
+    }
+
+    /// <summary>
+    /// Held this frame. A tap counts as held for one frame; a tap in the frame right after a tap would merge
+    /// with it (held in both, no edge between), so it waits a frame: every tap gives its own press and release.
+    /// </summary>
+    private static bool TapAware(bool held, bool tapped, ref TapState state)
+    {
+        if (held)
+        {
+            state = default;
+            return true;
+        }
+
+        if (tapped && state.waiting < TapState.MostWaiting)
+        {
+            state.waiting++;
+        }
+
+        var show = state.waiting > 0 && !state.tapOnlyLastFrame;
+        if (show)
+        {
+            state.waiting--;
+        }
+
+        state.tapOnlyLastFrame = show;
+        return show;
+    }
+
+    private struct TapState
+    {
+        /// <summary>Taps beyond these, all inside a few frames, are a key's auto-repeat or a fault, not a player.</summary>
+        public const int MostWaiting = 4;
+
+        public bool tapOnlyLastFrame;
+        public int waiting;
     }
 }

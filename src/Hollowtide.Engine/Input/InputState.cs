@@ -22,6 +22,8 @@ public sealed partial class InputState : IFrameSystem
 
     private readonly bool[] _keyHeld = new bool[RawInput.KeyCount];
     private readonly bool[] _keyPrev = new bool[RawInput.KeyCount];
+    private readonly TapState[] _keyTaps = new TapState[RawInput.KeyCount];
+    private readonly TapState[] _pointerTaps = new TapState[RawInput.PointerButtonCount];
     private readonly bool[] _pointerHeld = new bool[RawInput.PointerButtonCount];
     private readonly bool[] _pointerPrev = new bool[RawInput.PointerButtonCount];
     private readonly Pad[] _pads = [new(), new(), new(), new()];

@@ -42,7 +42,13 @@ public sealed class Application
 
     public bool IsHeadless { get; }
 
+    /// <summary>False while the game's window is not the one the player is using; set by the host.</summary>
+    public bool HasFocus { get; set; } = true;
+
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Takes back a quit request: a run that must go on (a monkey run walking every scene) counts the quit and plays on.</summary>
+    public void CancelQuit() => QuitRequested = false;
 
     /// <summary>
     /// Opens an absolute http or https address in the browser. Anything else, an address with a user name in

@@ -67,6 +67,7 @@ public sealed class GameManager : Behaviour
     public void StartGame()
     {
         State = GameState.Playing;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundLevelStart);
 
         // Listeners that registered themselves earlier keep their places ahead of the ones found now.
         foreach (var listener in FindObjectsOfType<IListener>())

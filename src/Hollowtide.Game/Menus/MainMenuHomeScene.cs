@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
@@ -44,6 +45,12 @@ public sealed class MainMenuHomeScene : Behaviour
     /// <summary>Address of the game's store page.</summary>
     public string storeLink = "";
 
+    /// <summary>The buttons of the three addresses; each shows only when its address is set.</summary>
+    public GameObject? facebookButton;
+
+    public GameObject? instagramButton;
+    public GameObject? storeButton;
+
     /// <summary>The scene every level is played in.</summary>
     public string levelScene = "Playing";
 
@@ -64,9 +71,13 @@ public sealed class MainMenuHomeScene : Behaviour
     public Slider? slider;
     public Label? progressText;
 
+    /// <summary>The input button that closes the top panel; empty for none.</summary>
+    public string backButton = "Back";
+
     private readonly CachedText _percent = new();
     private readonly CachedText _coins = new();
     private bool _loading;
+    private InputState? _input;
 
     /// <summary>The main menu of the scene loaded now, or none.</summary>
     public static MainMenuHomeScene? Instance => RunSingleton<MainMenuHomeScene>.Get();
@@ -150,10 +161,11 @@ public sealed class MainMenuHomeScene : Behaviour
         OpenLink(storeLink);
     }
 
-    /// <summary>Loads the tutorial at once.</summary>
+    /// <summary>Loads the tutorial at once, with the guns a level would carry: an empty slot takes its starting gun.</summary>
     public void Tutorial()
     {
         SoundManager.Click();
+        StartingGuns.PickWhereEmpty(Runtime);
         Scenes.LoadScene(tutorialScene);
     }
 
@@ -190,6 +202,48 @@ public sealed class MainMenuHomeScene : Behaviour
     {
         GlobalValue.LevelPass = 99999;
         Scenes.LoadScene(0);
+    }
+
+    /// <summary>
+    /// Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
+    /// the map. On the home screen it asks whether to quit; on the title it does nothing.
+    /// </summary>
+    public void Back()
+    {
+        var popup = NotEnoughCoins.Instance;
+        if (_loading || StartUI is { ActiveSelf: true })
+        {
+            return;
+        }
+
+        if (popup is { IsShown: true })
+        {
+            popup.Close();
+        }
+        else if (Settings is { ActiveSelf: true })
+        {
+            Setting(false);
+        }
+        else if (ExitUI is { ActiveSelf: true })
+        {
+            OpenExitGame(false);
+        }
+        else if (Shop is { ActiveSelf: true })
+        {
+            OpenShop(false);
+        }
+        else if (ChooseWeapon is { ActiveSelf: true })
+        {
+            CloseChooseWeapon();
+        }
+        else if (MapUI is { ActiveSelf: true })
+        {
+            OpenMap(false);
+        }
+        else
+        {
+            OpenExitGame(true);
+        }
     }
 
     /// <summary>Loads the level scene behind the progress bar.</summary>
@@ -236,12 +290,23 @@ public sealed class MainMenuHomeScene : Behaviour
         {
             TestOption?.SetActive(mode.showTestOption);
         }
+
+        // A link button with no address would do nothing when pressed.
+        facebookButton?.SetActive(facebookLink.Length > 0);
+        instagramButton?.SetActive(instagramLink.Length > 0);
+        storeButton?.SetActive(storeLink.Length > 0);
+        _input = Runtime.Input();
     }
 
     protected override void Start() => StartRoutine(StartCo());
 
     protected override void Update()
     {
+        if (backButton.Length > 0 && _input is { } input && input.GetButtonDown(backButton))
+        {
+            Back();
+        }
+
         CheckSoundMusic();
         Span<char> characters = stackalloc char[12];
         GlobalValue.SavedCoins.TryFormat(characters, out var written, default, CultureInfo.InvariantCulture);
@@ -312,24 +377,8 @@ public sealed class MainMenuHomeScene : Behaviour
 
         while (!operation.IsDone)
         {
-            ShowProgress(FlashScene.ShownProgress(operation.Progress));
+            LoadingProgress.Show(LoadingProgress.Shown(operation.Progress), slider, progressText, _percent);
             yield return null;
-        }
-    }
-
-    private void ShowProgress(float progress)
-    {
-        if (slider is not null)
-        {
-            slider.Value = progress;
-        }
-
-        if (progressText is not null)
-        {
-            Span<char> characters = stackalloc char[8];
-            (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-            characters[written++] = '%';
-            progressText.text = _percent.Set(characters[..written]);
         }
     }
 }

@@ -132,7 +132,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     /// <summary>Takes a hit: only <paramref name="damage"/> counts. Every hit after death lowers health again and asks for game over again.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
-        currentHealth -= damage;
+        currentHealth -= DamageReceivers.Usable(damage);
         healthBar?.UpdateValue(HealthFraction);
         if (currentHealth <= 0f)
         {
