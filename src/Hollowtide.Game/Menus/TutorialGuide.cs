@@ -17,10 +17,10 @@ namespace Hollowtide.Game.Menus;
 public sealed class TutorialGuide : Behaviour, IListener
 {
     /// <summary>Set once the tutorial has been offered on this save, whether it was taken or not.</summary>
-    public const string OfferedKey = "TutorialOffered";
+    public const string OfferedKey = SavedKeys.TutorialOffered;
 
     /// <summary>Set once the tutorial has been played to its end.</summary>
-    public const string DoneKey = "TutorialDone";
+    public const string DoneKey = SavedKeys.TutorialDone;
 
     /// <summary>Units to walk for the first lesson.</summary>
     public const float WalkDistance = 3f;
