@@ -5,6 +5,7 @@ using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -66,8 +67,8 @@ public sealed class TutorialGuide : Behaviour, IListener
     /// <summary>The lesson being taught.</summary>
     public TutorialStep Step => _step;
 
-    /// <summary>The prompt for the lesson being taught, in the words of the controls in use.</summary>
-    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard);
+    /// <summary>The prompt for the lesson being taught, in the player's language and the words of the controls in use.</summary>
+    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard, GameLanguage.Current);
 
     /// <summary>The leave button: back to the menu at once.</summary>
     public void Leave()
@@ -122,7 +123,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             MenuManager.Instance?.BeginGame();
             if (MenuManager.Instance?.levelTxt is { } label)
             {
-                label.text = "Tutorial";
+                label.text = GameLanguage.Pick("Tutorial", GameLanguage.Current, "Tutorial", "Tutoriel", "Tutorial");
             }
 
             Enter(TutorialStep.Walk, player);
@@ -282,8 +283,7 @@ public sealed class TutorialGuide : Behaviour, IListener
 
         if (progress is not null)
         {
-            var lesson = Math.Min((int)_step + 1, (int)TutorialStep.Done);
-            progress.text = s_progress[lesson - 1];
+            progress.text = TutorialPrompts.Lesson(_step, GameLanguage.Current);
         }
     }
 
@@ -304,6 +304,4 @@ public sealed class TutorialGuide : Behaviour, IListener
             Scenes.LoadScene(menuScene);
         }
     }
-
-    private static readonly string[] s_progress = [.. Enumerable.Range(1, (int)TutorialStep.Done).Select(static i => $"LESSON {i} OF {(int)TutorialStep.Done}")];
 }
