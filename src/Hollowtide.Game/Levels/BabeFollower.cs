@@ -69,7 +69,7 @@ public sealed class BabeFollower : Behaviour, ICanTakeDamage
         healthBar?.UpdateValue(health > 0 ? currentHealth / health : 0f);
         if (currentHealth <= 0f)
         {
-            GameManager.Instance?.GameOver();
+            GameManager.Instance?.LoseBy(LossCause.Follower);
             anim?.SetTrigger(s_dead);
             SoundManager.PlaySfx(soundDie);
         }

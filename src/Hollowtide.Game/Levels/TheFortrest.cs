@@ -122,7 +122,7 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
         }
         else
         {
-            GameManager.Instance?.GameOver();
+            GameManager.Instance?.LoseBy(LossCause.Fence);
         }
 
         ShowPicture(PictureIndex(currentHealth, maxHealth, stateFortrestSprites.Length));
