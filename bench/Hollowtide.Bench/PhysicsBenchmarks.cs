@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -13,7 +12,6 @@ namespace Hollowtide.Bench;
 /// Aether.Physics2D: each query is timed on both, Aether's the baseline, so the Ratio column reads ours
 /// against Aether's (below 1 is faster). Times are per query or per step.
 /// </summary>
-[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory, BenchmarkLogicalGroupRule.ByParams)]
 public class PhysicsBenchmarks
 {
     private const int QueryCount = 2_000;

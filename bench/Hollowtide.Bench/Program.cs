@@ -6,7 +6,8 @@ namespace Hollowtide.Bench;
 /// Runs the engine's micro-benchmarks on BenchmarkDotNet:
 /// <c>dotnet run -c Release --project bench/Hollowtide.Bench -- --filter '*Physics*'</c>;
 /// <c>-- wav DIR</c> writes every synthesized sound as a WAV file instead;
-/// <c>-- level [N ...]</c> plays whole levels with the bot on our own harness (all levels when none is named).
+/// <c>-- level [N ...]</c> plays whole levels with the bot on our own harness (all levels when none is named);
+/// <c>-- mix LEVEL [SECONDS] [WAV]</c> captures a level's mix and measures it per bus.
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,11 @@ public static class Program
         if (args is ["wav", var folder, ..])
         {
             return SoundWriter.Write(folder, args.Length > 2 ? args[2] : null);
+        }
+
+        if (args is ["mix", ..])
+        {
+            return MixBench.Run(args[1..], Console.Out);
         }
 
         if (args is ["level", ..])

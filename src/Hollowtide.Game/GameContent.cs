@@ -45,9 +45,12 @@ public static class GameContent
 
         var content = ContentLoader.LoadAll(contentRoot, runtime, Setup());
         runtime.Physics().SetLayerNames([.. content.Project.Layers]);
-        content.Errors.AddRange(bindingErrors);
-        content.Errors.AddRange(assetErrors);
-        return content;
+        // In the order the files were read, so that a fault comes before the faults that follow from it.
+        var errors = new ContentErrors();
+        errors.AddRange(bindingErrors);
+        errors.AddRange(assetErrors);
+        errors.AddRange(content.Errors);
+        return new LoadedContent(content.Project, content.Scenes, content.Templates, errors);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
@@ -26,6 +27,11 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        if (options.ReplayPath is { } replayPath)
+        {
+            return Replay(options, replayPath);
+        }
+
         using var session = GameSession.Create(options);
         return options.Headless ? RunHeadless(session, options) : RunWindowed(session, options);
     }
@@ -38,9 +44,57 @@ public static class GameLauncher
             return 1;
         }
 
-        var outcome = RunFrames(session.Runtime, options.MaxSeconds, untilLevelEnds: options.Level is not null);
+        string outcome;
+        if (options.Monkey is not null)
+        {
+            outcome = session.RunMonkey(options.MaxSeconds ?? MonkeyRun.DefaultSeconds);
+        }
+        else
+        {
+            outcome = RunFrames(session.Runtime, options.MaxSeconds, untilLevelEnds: options.Level is not null);
+        }
+
         session.WriteReport(options.ReportPath, outcome);
         return 0;
+    }
+
+    /// <summary>Plays a recording back headless, from its own seed, scene and saved values, until its last frame.</summary>
+    private static int Replay(LaunchOptions options, string path)
+    {
+        InputReplayer replayer;
+        try
+        {
+            replayer = InputReplayer.Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The recording '{path}' cannot be played: {e.Message}");
+            return 1;
+        }
+
+        using (replayer)
+        {
+            var start = replayer.Start;
+            var replayOptions = options with
+            {
+                Headless = true,
+                Seed = start.Seed,
+                Scene = start.Scene,
+                Level = start.Level,
+                Dev = start.Developer,
+            };
+            using var session = GameSession.Create(replayOptions, start);
+            AudioSystem.Install(session.Runtime);
+            if (!session.LoadContentAndStart(paintArt: null))
+            {
+                return 1;
+            }
+
+            replayer.Install(session.Runtime);
+            var outcome = session.RunReplay(replayer);
+            session.WriteReport(options.ReportPath, outcome);
+            return 0;
+        }
     }
 
     private static int RunWindowed(GameSession session, LaunchOptions options)
@@ -119,14 +173,18 @@ public static class GameLauncher
         private readonly DataFolderLock? _folderLock;
         private readonly CaptureLogSink _capture;
         private readonly LaunchOptions _options;
+        private readonly RunStart _start;
+        private InputRecorder? _recorder;
+        private MonkeyRun? _monkey;
 
-        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink? fileLog, DataFolderLock? folderLock, LaunchOptions options)
+        private GameSession(Runtime runtime, CaptureLogSink capture, FileLogSink? fileLog, DataFolderLock? folderLock, LaunchOptions options, RunStart start)
         {
             Runtime = runtime;
             _capture = capture;
             _fileLog = fileLog;
             _folderLock = folderLock;
             _options = options;
+            _start = start;
         }
 
         public Runtime Runtime { get; }
@@ -139,7 +197,8 @@ public static class GameLauncher
         /// A data folder another copy of the game is using is read but not written: its save is played
         /// on in memory and this copy keeps no log file there.
         /// </summary>
-        public static GameSession Create(LaunchOptions options)
+        /// <remarks>A replay (<paramref name="replay"/> given) starts from the recorded saved values in memory and writes nothing to the data folder.</remarks>
+        public static GameSession Create(LaunchOptions options, RunStart? replay = null)
         {
             var log = new Log();
             var capture = new CaptureLogSink();
@@ -151,7 +210,11 @@ public static class GameLauncher
             var savePath = Path.Combine(dataPath, SaveFileName);
             FileLogSink? fileLog = null;
             SavedValues savedValues;
-            if (heldElsewhere)
+            if (replay is not null)
+            {
+                savedValues = SavedValues.InMemory(replay.SavedValues, log);
+            }
+            else if (heldElsewhere)
             {
                 log.Warning(
                     $"Another copy of Hollowtide is using the data folder '{dataPath}': this one plays on the progress " +
@@ -168,7 +231,7 @@ public static class GameLauncher
             }
 
             // Headless runs are repeatable by default; windowed play gets a fresh seed, logged for replays.
-            var seed = options.Seed ?? (options.Headless ? 0 : Environment.TickCount);
+            var seed = options.Seed ?? options.Monkey ?? (options.Headless ? 0 : Environment.TickCount);
             var runtime = new Runtime(seed, log)
             {
                 SavedValues = savedValues,
@@ -178,7 +241,8 @@ public static class GameLauncher
                 BuildsDrawLists = !options.Headless,
             };
             log.Info($"Hollowtide starting: seed {seed}, data folder {dataPath}");
-            return new GameSession(runtime, capture, fileLog, folderLock, options);
+            var start = new RunStart(seed, options.Scene, options.Level, options.Dev, savedValues.Entries()) { KeepsGoingAfterQuit = options.Monkey is not null };
+            return new GameSession(runtime, capture, fileLog, folderLock, options, replay ?? start);
         }
 
         /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
@@ -193,9 +257,18 @@ public static class GameLauncher
             }
 
             GameContent.Load(Runtime, contentRoot, paintArt);
-            if (_options.Autoplay)
+            if (_options.Autoplay && _options.Campaign)
+            {
+                CampaignBot.Install(Runtime);
+            }
+            else if (_options.Autoplay)
             {
                 AutoplayBot.Install(Runtime);
+            }
+
+            if (_options.Monkey is { } monkeySeed)
+            {
+                MonkeyPlayer.Install(Runtime, monkeySeed);
             }
 
             // Before the first scene wakes, so its settings object takes the switch up.
@@ -214,7 +287,40 @@ public static class GameLauncher
                 return false;
             }
 
+            // Last, so the recording wraps whatever feeds the game: the devices, the bot or the monkey.
+            if (_options.RecordPath is { } recordPath)
+            {
+                _recorder = InputRecorder.Start(Runtime, recordPath, _start);
+            }
+
+            _monkey = new MonkeyRun(Runtime, sceneName, _start.KeepsGoingAfterQuit);
             return true;
+        }
+
+        /// <summary>Runs the monkey's frames for <paramref name="seconds"/> of game time; quits are counted and play goes on from the start scene.</summary>
+        public string RunMonkey(double seconds)
+        {
+            while (Runtime.Time.Time < seconds - 1e-9)
+            {
+                _monkey!.Frame(HeadlessFrameTime);
+            }
+
+            return "Running";
+        }
+
+        /// <summary>Plays every recorded frame at its recorded frame time.</summary>
+        public string RunReplay(InputReplayer replayer)
+        {
+            while (replayer.TryNextFrame(out var frameTime))
+            {
+                _monkey!.Frame(frameTime);
+                if (Runtime.Application.QuitRequested && !_start.KeepsGoingAfterQuit)
+                {
+                    return "Quit";
+                }
+            }
+
+            return "Running";
         }
 
         /// <summary>What the start scene and a level button leave behind: the game-mode object and the level's number.</summary>
@@ -249,6 +355,8 @@ public static class GameLauncher
                 Kills = LevelEnemyManager.Instance?.Kills ?? 0,
                 Coins = GlobalValue.SavedCoins,
                 PlayerHealth = Math.Round(game?.Player?.currentHealth ?? 0f, 2),
+                LevelsWon = GlobalValue.LevelPass,
+                Guns = OwnedGuns(),
                 Frames = Runtime.Time.FrameCount,
                 GameSeconds = Math.Round(Runtime.Time.Time, 3),
                 ActiveScene = Runtime.Scenes.ActiveScene.Name,
@@ -256,7 +364,17 @@ public static class GameLauncher
                 Errors = Runtime.Log.ErrorCount,
                 ErrorLines = [.. _capture.Errors],
                 WarningLines = [.. _capture.Warnings],
+                Exceptions = (_monkey?.EscapedExceptions ?? 0) + _capture.Errors.Count(MonkeyRun.ReportsAnException),
+                FramesPerScene = _monkey?.FramesPerScene is { Count: > 0 } scenes ? new Dictionary<string, long>(scenes) : null,
+                Restarts = _monkey?.Restarts ?? 0,
             };
+
+            if (Runtime.GetSystem<CampaignBot>() is { } campaign)
+            {
+                report.Attempts = campaign.Attempts.ToDictionary(a => a.Key.ToString(CultureInfo.InvariantCulture), a => a.Value);
+                report.Purchases = [.. campaign.Purchases];
+                report.Levels = [.. campaign.Runs];
+            }
 
             try
             {
@@ -270,8 +388,15 @@ public static class GameLauncher
             }
         }
 
+        private List<RunReport.OwnedGun> OwnedGuns()
+        {
+            var guns = Runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
+            return [.. guns.Where(static g => g.isUnlocked).Select(static g => new RunReport.OwnedGun(g.gunID, g.CurrentUpgrade))];
+        }
+
         public void Dispose()
         {
+            _recorder?.Dispose();
             Runtime.SavedValues.Dispose();
             _fileLog?.Dispose();
             _folderLock?.Dispose();

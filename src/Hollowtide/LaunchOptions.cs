@@ -33,6 +33,18 @@ public sealed record LaunchOptions
     /// <summary>A bot plays through the virtual input.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the bot plays the campaign from the start scene, menus and shop included.</summary>
+    public bool Campaign { get; init; }
+
+    /// <summary>Seeded random input of every kind over every screen (see <c>MonkeyPlayer</c>); also the game's seed unless <see cref="Seed"/> is given.</summary>
+    public int? Monkey { get; init; }
+
+    /// <summary>Record the run's input, seed and starting progress into this file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play back a recorded run headless, frame for frame, from this file.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The console shows every line, information too; otherwise only warnings and errors (the log file keeps all).</summary>
     public bool Verbose { get; init; }
 }

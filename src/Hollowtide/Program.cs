@@ -21,12 +21,17 @@ public static class Program
 
         var level = new Option<int?>("--level") { Description = "Open the level scene on level N, as if N were chosen on the world map.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play the level through the on-screen controls." };
+        var campaign = new Option<bool>("--campaign") { Description = "With --autoplay: the bot plays the whole campaign from the start scene, through the menu, shop and weapon choice." };
+        var monkey = new Option<int?>("--monkey") { Description = "Seeded random input of every kind over every screen; the report counts frames per scene, exceptions and error lines.", HelpName = "SEED" };
+        var record = new Option<string?>("--record") { Description = "Record the run's input, seed and starting progress into this file.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless, frame for frame, to the same end.", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, information too (by default it shows warnings and errors; the log file keeps every line)." };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, verbose,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, campaign,
+            monkey, record, replay, verbose,
         };
 
         root.SetAction(parsed =>
@@ -46,6 +51,10 @@ public static class Program
                 Dev = parsed.GetValue(dev),
                 Level = parsed.GetValue(level),
                 Autoplay = parsed.GetValue(autoplay),
+                Campaign = parsed.GetValue(campaign),
+                Monkey = parsed.GetValue(monkey),
+                RecordPath = parsed.GetValue(record),
+                ReplayPath = parsed.GetValue(replay),
                 Verbose = parsed.GetValue(verbose),
             };
 
@@ -61,9 +70,27 @@ public static class Program
                 return 2;
             }
 
+            if (options.Campaign && (!options.Autoplay || options.Level is not null || options.Scene is not null))
+            {
+                Console.Error.WriteLine("--campaign goes with --autoplay and starts from the start scene: it cannot go with --level or --scene");
+                return 2;
+            }
+
             if (options.ScreenshotFrames < 0 || (options.ScreenshotPath is not null && options.Headless))
             {
                 Console.Error.WriteLine("--screenshot draws in a window: it cannot go with --headless, and --frames must not be negative");
+                return 2;
+            }
+
+            if (options.Monkey is not null && (!options.Headless || options.Autoplay))
+            {
+                Console.Error.WriteLine("--monkey runs headless (add --headless) and cannot go with --autoplay");
+                return 2;
+            }
+
+            if (options.ReplayPath is not null && (options.Monkey is not null || options.Autoplay || options.RecordPath is not null || options.Level is not null || options.Scene is not null || options.Seed is not null))
+            {
+                Console.Error.WriteLine("--replay takes the seed, scene, level and input from the recording: it cannot go with --monkey, --autoplay, --record, --level, --scene or --seed");
                 return 2;
             }
 

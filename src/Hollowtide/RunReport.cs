@@ -1,11 +1,15 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Hollowtide.Game.Autoplay;
 
 namespace Hollowtide;
 
 /// <summary>The JSON summary of a run written by <c>--report FILE</c>.</summary>
 public sealed class RunReport
 {
+    /// <summary>A gun owned at the end of the run and the upgrade step it stands at.</summary>
+    public sealed record OwnedGun(string Gun, int Step);
+
     /// <summary>"Success" or "GameOver" once a level has ended; otherwise "Running" when the time limit stopped the run, "Quit" when the game quit.</summary>
     public string Outcome { get; set; } = "Running";
 
@@ -19,6 +23,20 @@ public sealed class RunReport
 
     /// <summary>The player's health left; 0 without a player.</summary>
     public double PlayerHealth { get; set; }
+
+    /// <summary>The highest level passed on this save.</summary>
+    public int LevelsWon { get; set; }
+
+    /// <summary>With <c>--campaign</c>: levels started, by level number.</summary>
+    public Dictionary<string, int> Attempts { get; set; } = [];
+
+    /// <summary>The guns owned, each with its upgrade step (0 is the gun's base).</summary>
+    public List<OwnedGun> Guns { get; set; } = [];
+
+    /// <summary>With <c>--campaign</c>: every purchase in order, and every level played with how it went.</summary>
+    public List<string> Purchases { get; set; } = [];
+
+    public List<CampaignLevelRun> Levels { get; set; } = [];
 
     public long Frames { get; set; }
 
@@ -34,6 +52,15 @@ public sealed class RunReport
     public List<string> ErrorLines { get; set; } = [];
 
     public List<string> WarningLines { get; set; } = [];
+
+    /// <summary>Exceptions the game caught and reported, and any that escaped a frame.</summary>
+    public int Exceptions { get; set; }
+
+    /// <summary>Frames spent in each scene, for monkey runs and replays; null otherwise.</summary>
+    public Dictionary<string, long>? FramesPerScene { get; set; }
+
+    /// <summary>Times a monkey run started again from the start scene, after a quit or a long stay in one scene.</summary>
+    public int Restarts { get; set; }
 
     private static readonly JsonSerializerOptions s_json = new()
     {

@@ -8,6 +8,7 @@ using Hollowtide.Game.Autoplay;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Content.Tests;
 
@@ -93,6 +94,82 @@ public sealed class CampaignTests(ITestOutputHelper output)
         var end = run.PlayOut();
         output.WriteLine(run.Summary());
         Assert.NotEqual(GameState.Success, end);
+    }
+
+    [Fact]
+    public void A_restarted_level_begins_with_every_carried_gun_full_and_the_pistol_never_runs_dry()
+    {
+        var run = new Run(1, bot: false);
+        run.Host.Step();
+        MenuManager.Instance!.BeginGame();
+        run.Host.RunGameSeconds(1.5);
+        var player = GameManager.Instance!.Player!;
+        var rifle = player.gunTypeID!;
+        Assert.Equal("rifle", rifle.gunID);
+        for (var i = 0; i < 10; i++)
+        {
+            player.Shoot();
+            run.Host.RunGameSeconds(0.3);
+        }
+
+        Assert.True(rifle.bullet < rifle.maxBullet, $"rifle at {rifle.bullet}");
+        MenuManager.Instance!.RestarLevel();
+        Assert.True(run.Host.RunUntil(() => GameManager.Instance is { } game && game.Player is { } p && p != player && p.gunTypeID is not null));
+        Assert.Equal(rifle.maxBullet, rifle.bullet);
+
+        // Three magazines of the pistol, fired as fast as it allows: it reloads and goes on firing.
+        run.Host.Step();
+        MenuManager.Instance!.BeginGame();
+        run.Host.RunGameSeconds(1.5);
+        player = GameManager.Instance!.Player!;
+        GunManager.Instance!.NextGun();
+        run.Host.RunGameSeconds(1);
+        var pistol = player.gunTypeID!;
+        Assert.Equal("pistol", pistol.gunID);
+        var shots = pistol.maxBullet * 3;
+        for (var i = 0; i < 400 && player.ShotsFired < shots; i++)
+        {
+            player.Shoot();
+            run.Host.Step(5);
+        }
+
+        Assert.Equal((shots, "pistol"), (player.ShotsFired, player.gunTypeID!.gunID));
+    }
+
+    [Fact]
+    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_five_levels_in_order_buying_a_gun_and_an_upgrade_on_the_way()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hollowtide-road-").FullName;
+        try
+        {
+            var reportPath = Path.Combine(dataDir, "report.json");
+            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", "5", "--max-seconds", "1500", "--data-dir", dataDir, "--report", reportPath]);
+
+            Assert.Equal(0, exit);
+            var report = RunReport.FromJson(File.ReadAllText(reportPath));
+            output.WriteLine(string.Join("\n", report.Levels) + "\n" + string.Join(", ", report.Purchases));
+            Assert.Equal(("Quit", 5, "Menu"), (report.Outcome, report.LevelsWon, report.ActiveScene));
+            Assert.Equal(["1", "2", "3", "4", "5"], report.Attempts.Keys.Order());
+
+            // In order: every level played is the one after the highest passed, and a lost one comes again.
+            var passed = 0;
+            foreach (var run in report.Levels)
+            {
+                Assert.Equal(passed + 1, run.Level);
+                passed += run.Won ? 1 : 0;
+            }
+
+            Assert.Equal(report.Levels.Count, report.Attempts.Values.Sum());
+            Assert.Contains(report.Guns, g => g.Gun == "rifle");
+            Assert.Contains(report.Guns, g => g.Step > 0);
+            Assert.Contains(report.Purchases, p => p.StartsWith("unlock ", StringComparison.Ordinal));
+            Assert.Contains(report.Purchases, p => p.StartsWith("upgrade ", StringComparison.Ordinal));
+            Assert.Empty(report.ErrorLines);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public sealed class GunContentTests
         Assert.Equal(["smg", "pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
         Assert.True(guns.First(g => g.gunType == GUNTYPE.typeA).unlockDefault);
         Assert.True(guns.First(g => g.gunType == GUNTYPE.typeB).unlockDefault);
+
+        // No player is left unable to fight: every sidearm (the slot the weapon choice always fills) reloads
+        // its magazine for ever, while the primaries run dry and are refilled at each level start and by drops.
+        Assert.All(guns, g => Assert.True(g.endlessBullets == (g.gunType == GUNTYPE.typeB), g.gunID));
         Assert.All(guns, g => Assert.False(string.IsNullOrEmpty(g.icon)));
         Assert.All(guns, g => Assert.NotNull(g.soundFire));
         Assert.All(guns, g => Assert.True(g.muzzleFX is not null && g.muzzleTracerFX is not null, g.gunID));

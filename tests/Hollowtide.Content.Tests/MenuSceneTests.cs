@@ -44,7 +44,7 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void A_new_player_goes_from_the_title_through_the_map_and_the_weapon_choice_into_level_1()
+    public void A_new_player_goes_from_the_title_through_the_map_and_the_weapon_choice_into_level_1_and_home_to_the_map()
     {
         var menu = OpenMenu();
 
@@ -63,7 +63,33 @@ public sealed class MenuSceneTests
         // The first gun of each slot is owned from the start and goes with the player.
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+
+        // Home from the level: the menu opens on the map, ready for the next level.
+        menu.Host.Step(2);
+        MenuManager.Instance!.LoadHomeMenuScene();
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
+        menu.Host.Step(2);
+        Assert.Equal((false, true), (menu.Find("Title").ActiveSelf, menu.Find("Map").ActiveSelf));
         Assert.Empty(menu.Log.Errors);
+    }
+
+    [Fact]
+    public void Escape_closes_the_top_panel_one_at_a_time_down_to_the_home_screen()
+    {
+        var menu = OpenMenu();
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/PlayButton");
+        menu.Press("Map/Strip/World1/Level 1");
+        menu.Press("ChooseWeapon/Panel/ChooseShopButton");
+
+        string Open() => string.Join(" ", new[] { "Map", "ChooseWeapon", "Shop", "Exit" }.Where(p => menu.Find(p).ActiveSelf));
+        Assert.Equal("Map ChooseWeapon Shop", Open());
+        foreach (var left in new[] { "Map ChooseWeapon", "Map", "", "Exit" })
+        {
+            menu.Input.PressKey(Key.Escape);
+            menu.Host.Step(3);
+            Assert.Equal(left, Open());
+        }
     }
 
     [Fact]

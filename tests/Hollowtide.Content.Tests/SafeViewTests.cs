@@ -81,6 +81,7 @@ public sealed class SafeViewTests
         Add<TheFortrest>();
         Add<BabeFollower>();
         Add<AffectZone>();
+        Add<HellicopterFinishPoint>();
         Assert.NotEmpty(stretches);
 
         var faults = new List<string>();

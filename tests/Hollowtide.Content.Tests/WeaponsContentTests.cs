@@ -228,7 +228,7 @@ public sealed class WeaponsContentTests
     {
         var level = new Level(
             "Zones/Bolt", "Zones/FrostBurst", "Zones/PoisonCloud",
-            "Effects/HitSpark", "Effects/BloodPuddle", "Effects/FrozenShatter", "Effects/CorpseDust", "FloatingText");
+            "Effects/HitSpark", "Effects/BloodPuddle", "Effects/FrozenShatter", "Effects/CorpseDust", "FloatingText", "Pickups/Coin");
         var set = level.Place("Zones/ZoneSet", 0f, 0f).GetComponent<AffectZoneManager>()!;
         var strike = level.Place("Weapons/RocketStrike", 0f, -2.2f).GetComponent<RocketManager>()!;
         var inZone = level.Place("Enemies/Walker", 0.3f, -2.9f).GetComponent<Enemy>()!;

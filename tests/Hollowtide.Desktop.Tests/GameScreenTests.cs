@@ -17,10 +17,10 @@ public sealed class GameScreenTests(GameScreenTests.Screens screens, ITestOutput
     private static bool Earth(SKColor c) => c.Red > c.Green && c.Red > c.Blue && c.Red < 140;
 
     [Theory]
-    [InlineData("title", 300, 0.97)]
-    [InlineData("menu", 2000, 0.5)]
-    [InlineData("level", 2000, 0.5)]
-    public void Each_screen_is_the_window_size_and_a_real_picture(string screen, int fewestColours, double mostOfOneColour)
+    [InlineData("title", 300, 97)]
+    [InlineData("menu", 2000, 50)]
+    [InlineData("level", 2000, 50)]
+    public void Each_screen_is_the_window_size_and_a_real_picture(string screen, int fewestColours, int mostPercentOfOneColour)
     {
         var shot = screens.Take(screen);
 
@@ -32,7 +32,7 @@ public sealed class GameScreenTests(GameScreenTests.Screens screens, ITestOutput
         var (distinct, commonest) = shot.Picture.Colours();
         output.WriteLine($"{screen}: {distinct} colours, the commonest covers {commonest:P0}");
         Assert.True(distinct >= fewestColours, $"only {distinct} distinct colours: the {screen} looks blank");
-        Assert.True(commonest < mostOfOneColour, $"one colour covers {commonest:P0} of the {screen}");
+        Assert.True(commonest * 100 < mostPercentOfOneColour, $"one colour covers {commonest:P0} of the {screen}");
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class GameScreenTests(GameScreenTests.Screens screens, ITestOutput
     }
 
     [Fact]
-    public void A_level_shows_the_ground_band_under_the_street()
+    public void A_level_shows_the_ground_band_under_the_night_sky()
     {
         var level = screens.Take("level").Picture;
 

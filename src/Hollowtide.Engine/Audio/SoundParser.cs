@@ -67,7 +67,18 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
         .Number("volume", 0, 1, (s, x) => s.volume = x)
         .Integer("echoSteps", 0, 64, (s, x) => s.echoSteps = x)
         .Number("echoFeedback", 0, 0.9, (s, x) => s.echoFeedback = x)
-        .Custom("instruments", (p, node, path, s) => p.ReadInstruments(node, path, s));
+        .Custom("instruments", (p, node, path, s) => p.ReadInstruments(node, path, s))
+        .Custom("bus", (p, node, path, s) => p.ReadBus(node, path, bus => s.traits = s.traits with { Bus = bus }));
+
+    // How a sound plays in the mix, beside its "layers" and "volume".
+    private static readonly FieldTable<SoundParser, SoundEffect> s_playFields = new FieldTable<SoundParser, SoundEffect>()
+        .Custom("bus", (p, node, path, s) => p.ReadBus(node, path, bus => s.traits = s.traits with { Bus = bus }))
+        .Integer("variants", 1, 8, (s, x) => s.traits = s.traits with { Variants = x })
+        .Integer("maxVoices", 1, 32, (s, x) => s.traits = s.traits with { MaxVoices = x })
+        .Number("pitchSpread", 0, 12, (s, x) => s.traits = s.traits with { PitchSpread = x })
+        .Number("volumeSpread", 0, 12, (s, x) => s.traits = s.traits with { VolumeSpread = x });
+
+    private static readonly string[] s_busNames = [.. Enum.GetNames<AudioBus>().Select(n => n.ToLowerInvariant())];
 
     /// <summary>Stands for the instrument's own note in a freshly read pattern.</summary>
     private const int HitNote = -1;
@@ -166,12 +177,16 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
                         sound.volume = volume;
                     }
                 }
+                else if (s_playFields.Has(key))
+                {
+                    s_playFields.ReadOne(this, key, value, name, sound);
+                }
                 else if (key != "layers")
                 {
                     Error(value.KeyLine, name, key,
                         s_layerFields.Has(key)
-                            ? "not allowed beside \"layers\"; move it into a layer (only \"volume\" stands beside \"layers\")"
-                            : UnknownField(key, ["layers", "volume"]));
+                            ? "not allowed beside \"layers\"; move it into a layer (only \"volume\" and how it plays stand beside \"layers\")"
+                            : UnknownField(key, ["layers", "volume", .. s_playFields.Names]));
                 }
             }
 
@@ -287,6 +302,19 @@ internal sealed class SoundParser(string file, ContentErrors errors, SoundDefini
             song.Instruments.Add(instrument);
         }
 
+        return true;
+    }
+
+    private bool ReadBus(JsonNode node, string path, Action<AudioBus> set)
+    {
+        var index = node.Kind == JsonKind.String ? Array.IndexOf(s_busNames, node.StringValue) : -1;
+        if (index < 0)
+        {
+            Error(node, path, "bus", $"expected one of {string.Join(", ", s_busNames)}");
+            return false;
+        }
+
+        set((AudioBus)index);
         return true;
     }
 

@@ -66,6 +66,31 @@ public sealed class BindContext
     /// <summary>Reports a fault at <paramref name="node"/>'s line, for the current object and field.</summary>
     public void Error(JsonNode node, string message) => _errors.Add(File, node.Line, ObjectPath, Field, message);
 
+    /// <summary>Binds a value for <paramref name="field"/>, held to its <see cref="ContentRangeAttribute"/> if it has one.</summary>
+    public bool TryBindField(FieldInfo field, JsonNode node, out object? value)
+    {
+        if (!TryBind(field.FieldType, node, out value))
+        {
+            return false;
+        }
+
+        if (field.GetCustomAttribute<ContentRangeAttribute>() is not { } range || value is null)
+        {
+            return true;
+        }
+
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (number >= range.Min && number <= range.Max)
+        {
+            return true;
+        }
+
+        var allowed = range.Max == double.MaxValue ? $"at least {Format(range.Min)}" : $"from {Format(range.Min)} to {Format(range.Max)}";
+        Error(node, $"expected a number {allowed}, got {Format(number)}");
+        value = null;
+        return false;
+    }
+
     /// <summary>Binds a value of <paramref name="type"/>; false when it reported an error (the value is then unusable).</summary>
     public bool TryBind(Type type, JsonNode node, out object? value)
     {
@@ -343,7 +368,7 @@ public sealed class BindContext
         for (var i = 0; i < values.Length; i++)
         {
             var item = node.Items[i];
-            if (item.Kind != JsonKind.Number)
+            if (item.Kind != JsonKind.Number || Math.Abs(item.NumberValue) > float.MaxValue)
             {
                 Error(item, $"expected a number in {Expected(type)}, got {Describe(item)}");
                 return null;
@@ -423,7 +448,7 @@ public sealed class BindContext
                 continue;
             }
 
-            if (TryBind(info.FieldType, value, out var bound))
+            if (TryBindField(info, value, out var bound))
             {
                 info.SetValue(instance, bound);
             }

@@ -29,6 +29,10 @@ public sealed class FieldTable<TReader, T>
 
     public bool Has(string name) => _fields.Exists(f => f.Name == name);
 
+    /// <summary>Reads the one field <paramref name="name"/>, for formats that mix a table's fields with others of their own.</summary>
+    public bool ReadOne(TReader reader, string name, JsonNode value, string path, T target) =>
+        _fields.Find(f => f.Name == name).Read(reader, value, path, target);
+
     public FieldTable<TReader, T> Custom(string name, Func<TReader, JsonNode, string, T, bool> read)
     {
         _fields.Add((name, read));

@@ -370,7 +370,7 @@ internal sealed class ObjectBuilder
                 continue;
             }
 
-            if (context.TryBind(field.FieldType, value, out var bound))
+            if (context.TryBindField(field, value, out var bound))
             {
                 field.SetValue(component, bound);
             }

@@ -81,7 +81,9 @@ public sealed class InputBindings
             new ButtonBinding { name = "Shoot", keys = [Key.J, Key.Space], gamepadButtons = [GamepadButton.FaceSouth] },
             new ButtonBinding { name = "Melee", keys = [Key.K], gamepadButtons = [GamepadButton.FaceWest] },
             new ButtonBinding { name = "NextGun", keys = [Key.Q, Key.Tab], gamepadButtons = [GamepadButton.FaceNorth] },
+            new ButtonBinding { name = "Grenade", keys = [Key.L], gamepadButtons = [GamepadButton.RightShoulder] },
             new ButtonBinding { name = "Pause", keys = [Key.Escape, Key.P], gamepadButtons = [GamepadButton.Start] },
+            new ButtonBinding { name = "Back", keys = [Key.Escape, Key.Backspace], gamepadButtons = [GamepadButton.FaceEast] },
         ],
     };
 

@@ -126,6 +126,8 @@ public sealed class RawInput
         onScreenButtons.Add((name, held, tapped));
     }
 
+    internal void ClearTouches() => TouchCount = 0;
+
     /// <summary>Forgets what lasts only one poll: taps, scroll and fingers.</summary>
     internal void ClearTransient()
     {

@@ -47,6 +47,9 @@ public sealed class Application
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Takes back a quit request: a run that must go on (a monkey run walking every scene) counts the quit and plays on.</summary>
+    public void CancelQuit() => QuitRequested = false;
+
     /// <summary>
     /// Opens an absolute http or https address in the browser. Anything else, an address with a user name in
     /// it included, is refused with a warning. False when refused or when no browser could be started.

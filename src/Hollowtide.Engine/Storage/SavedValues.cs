@@ -75,6 +75,22 @@ public sealed class SavedValues : IDisposable
     /// <summary>A store that never touches the disk, for tests and headless runs.</summary>
     public static SavedValues InMemory() => InMemory(new Log());
 
+    /// <summary>A store that never touches the disk, holding <paramref name="entries"/> (as <see cref="Entries"/> gave them): a replay starts from the recorded progress.</summary>
+    public static SavedValues InMemory(IEnumerable<SavedEntry> entries, Log log)
+    {
+        var values = SaveFile.NewValues();
+        foreach (var entry in entries)
+        {
+            values[entry.Key] = new Entry(entry.Number, entry.Text);
+        }
+
+        return new SavedValues(log, values, null, null);
+    }
+
+    /// <summary>Every value held now, ordered by key.</summary>
+    public IReadOnlyList<SavedEntry> Entries() =>
+        [.. _values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new SavedEntry(p.Key, p.Value.Number, p.Value.Text))];
+
     internal static SavedValues InMemory(Log log) => new(log, SaveFile.NewValues(), null, null);
 
     internal static SavedValues Open(string filePath, Log log, TimeProvider clock)
@@ -348,3 +364,6 @@ public sealed class SavedValues : IDisposable
     /// <summary>One value; <see cref="Text"/> is null for an integer.</summary>
     internal readonly record struct Entry(int Number, string? Text);
 }
+
+/// <summary>One saved value: <see cref="Text"/> is null for an integer.</summary>
+public readonly record struct SavedEntry(string Key, int Number, string? Text);

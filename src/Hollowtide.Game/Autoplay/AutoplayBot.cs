@@ -29,7 +29,7 @@ public sealed class AutoplayBot : IFrameSystem
     public const float LineTolerance = 0.25f;
 
     /// <summary>Pickups within this distance are fetched when no threat is near.</summary>
-    public const float PickupDistance = 3f;
+    public const float PickupDistance = 5f;
 
     private const int ShootEveryFrames = 4;
     private const int StrikeEveryFrames = 8;

@@ -82,6 +82,7 @@ public sealed class GameManager : Behaviour
         _startedAt = Time.Time;
         _endedAt = null;
         _coinsAtStart = GlobalValue.SavedCoins;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundLevelStart);
 
         // Listeners that registered themselves earlier keep their places ahead of the ones found now.
         foreach (var listener in FindObjectsOfType<IListener>())

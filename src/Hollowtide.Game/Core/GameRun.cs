@@ -67,6 +67,9 @@ public sealed class GameRun
 
     internal int LevelPlaying { get; set; } = 1;
 
+    /// <summary>Saved keys already warned about for a value out of their range: one warning each per run.</summary>
+    internal HashSet<string> WarnedSavedKeys { get; } = new(StringComparer.Ordinal);
+
     internal bool IsSound { get; set; } = true;
 
     internal bool IsMusic { get; set; } = true;

@@ -51,7 +51,7 @@ public static class GlobalValue
     /// <summary>The player's coins. A write marks that coins were earned, then stores them.</summary>
     public static int SavedCoins
     {
-        get => Store.GetInt(SavedKeys.Coins, DefaultCoins);
+        get => AtLeastZero(SavedKeys.Coins, DefaultCoins);
         set
         {
             var store = Store;
@@ -71,7 +71,7 @@ public static class GlobalValue
     /// <remarks>A stored value below 0 reads as 0, so level 1 stays open whatever the file holds.</remarks>
     public static int LevelPass
     {
-        get => Math.Max(0, Store.GetInt(SavedKeys.LevelReached, 0));
+        get => AtLeastZero(SavedKeys.LevelReached, 0);
         set => Store.SetInt(SavedKeys.LevelReached, value);
     }
 
@@ -84,19 +84,19 @@ public static class GlobalValue
 
     public static int ItemDoubleArrow
     {
-        get => Store.GetInt(SavedKeys.ItemDoubleArrow, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemDoubleArrow, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemDoubleArrow, value);
     }
 
     public static int ItemPoison
     {
-        get => Store.GetInt(SavedKeys.ItemPoison, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemPoison, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemPoison, value);
     }
 
     public static int ItemFreeze
     {
-        get => Store.GetInt(SavedKeys.ItemFreeze, DefaultItemCount);
+        get => AtLeastZero(SavedKeys.ItemFreeze, DefaultItemCount);
         set => Store.SetInt(SavedKeys.ItemFreeze, value);
     }
 
@@ -115,6 +115,29 @@ public static class GlobalValue
 
     /// <summary>Erases every saved value, of every owner.</summary>
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>
+    /// A count that cannot be negative: a stored negative value (an edited or damaged save) reads as 0,
+    /// with one warning per key and run; the store keeps it until the game next writes the key.
+    /// </summary>
+    private static int AtLeastZero(string key, int defaultValue)
+    {
+        var stored = Store.GetInt(key, defaultValue);
+        if (stored >= 0)
+        {
+            return stored;
+        }
+
+#pragma warning disable RS0030 // A named static: its warning goes to the run bound to the thread.
+        var run = GameRun.Current;
+#pragma warning restore RS0030
+        if (run.WarnedSavedKeys.Add(key))
+        {
+            run.Log.Warning($"Saved value '{key}' is {stored}, below 0; it reads as 0.");
+        }
+
+        return 0;
+    }
 }
 
 /// <summary>
@@ -131,7 +154,8 @@ public static class SavedKeys
     public const string ItemPoison = "ItemPoison";
     public const string ItemFreeze = "ItemFreeze";
 
-    // Keys owned by other parts of the game, listed so the whole store is known in one place.
+    // Keys owned by other parts of the game, listed so the whole store is known in one place. The
+    // player's sound and screen settings ("SettingSoundOn" and the others) are kept by PlayerSettings.
 
     /// <summary>The chosen language: 0 English, 1 Spanish, 2 French, 3 Portuguese.</summary>
     public const string Lang = "Lang";

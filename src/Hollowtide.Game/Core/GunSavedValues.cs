@@ -18,9 +18,9 @@ public sealed class GunSavedValues(string gunID)
 
     public string UpgradeRangeDamageKey { get; } = gunID + "UpgradeRangeDamage";
 
-    /// <summary>Bullets left; a full magazine when never written.</summary>
+    /// <summary>Bullets left; a full magazine when never written. A stored count outside 0..max (an edited save) is brought inside it.</summary>
     #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
-    public int GetBullet(int maxBullet) => GameRun.Current.SavedValues.GetInt(BulletKey, maxBullet);
+    public int GetBullet(int maxBullet) => Math.Clamp(GameRun.Current.SavedValues.GetInt(BulletKey, maxBullet), 0, Math.Max(0, maxBullet));
 
     /// <summary>Stores the bullets left, never more than <paramref name="maxBullet"/>.</summary>
     public void SetBullet(int value, int maxBullet) => GameRun.Current.SavedValues.SetInt(BulletKey, Math.Min(value, maxBullet));

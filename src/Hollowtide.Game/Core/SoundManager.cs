@@ -32,6 +32,15 @@ public sealed class SoundManager : Behaviour
     public AudioClip? soundNotEnoughCoin;
     public AudioClip? soundUnlockGun;
     public AudioClip? soundVictoryPanel;
+
+    /// <summary>The game-over panel's own sound.</summary>
+    public AudioClip? soundGameOver;
+
+    /// <summary>Play begins: the mission panel's start.</summary>
+    public AudioClip? soundLevelStart;
+
+    /// <summary>A wave after the level's first begins.</summary>
+    public AudioClip? soundWaveStart;
     public AudioClip? BTsoundOpen;
     public AudioClip? BTsoundHide;
     public AudioClip? BTsoundUseBoost;

@@ -32,6 +32,12 @@ public static class DamageReceivers
     }
 
     /// <summary>
+    /// The damage a receiver applies: a hit that is not a finite number (NaN, an infinity from a broken
+    /// sender or tuning value) counts as 0, so health never becomes unusable.
+    /// </summary>
+    public static float Usable(float damage) => float.IsFinite(damage) ? damage : 0f;
+
+    /// <summary>
     /// Whether a chance roll of <paramref name="draw"/> (uniform in 0..1) takes effect: it fails only when
     /// the draw is above the chance, so a chance of 1 always holds and 0 holds only on a draw of exactly 0.
     /// </summary>

@@ -65,7 +65,7 @@ public sealed class BabeFollower : Behaviour, ICanTakeDamage
 
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
-        currentHealth -= damage;
+        currentHealth -= DamageReceivers.Usable(damage);
         healthBar?.UpdateValue(health > 0 ? currentHealth / health : 0f);
         if (currentHealth <= 0f)
         {

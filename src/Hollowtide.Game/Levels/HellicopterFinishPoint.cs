@@ -27,6 +27,12 @@ public sealed class HellicopterFinishPoint : Behaviour, ITriggerHandler
     public const float NearDistance = 8f;
     public const float HearingDistance = 15f;
 
+    /// <summary>How fast the rotor's volume follows the distance, per second: silence to near in about half a second.</summary>
+    public const float RotorRampPerSecond = 1.6f;
+
+    /// <summary>Seconds the rotor takes to fade out as the helicopter flies away.</summary>
+    public const float FlyAwayFadeSeconds = 2f;
+
     /// <summary>How far below the hover point the follower boards.</summary>
     public const float BoardingDrop = 0.5f;
 
@@ -155,13 +161,27 @@ public sealed class HellicopterFinishPoint : Behaviour, ITriggerHandler
 
         yield return new WaitForSeconds(1f);
         helliAnim?.SetTrigger(s_flyaway);
+        StartRoutine(FadeRotorCo(FlyAwayFadeSeconds));
         yield return new WaitForSeconds(1f);
         GameManager.Instance?.Victory();
-        yield return new WaitForSeconds(1f);
-        if (audioSource is not null)
+    }
+
+    /// <summary>Brings the rotor down to silence over <paramref name="seconds"/>, as the helicopter draws away.</summary>
+    public IEnumerator FadeRotorCo(float seconds)
+    {
+        if (audioSource is null)
         {
-            audioSource.volume = 0f;
+            yield break;
         }
+
+        var from = audioSource.volume;
+        for (var t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            audioSource.volume = from * (1f - (t / seconds));
+            yield return null;
+        }
+
+        audioSource.volume = 0f;
     }
 
     public void OnTriggerEnter2D(Collider2D other)
@@ -209,8 +229,11 @@ public sealed class HellicopterFinishPoint : Behaviour, ITriggerHandler
             return;
         }
 
+        // The rotor swells and falls with the distance instead of stepping between the two volumes.
         var distance = MathF.Abs(Transform.Position.X - player.Transform.Position.X);
-        audioSource.volume = RotorVolume(distance, GlobalValue.isSound);
+        var target = RotorVolume(distance, GlobalValue.isSound);
+        var step = RotorRampPerSecond * Time.DeltaTime;
+        audioSource.volume = Math.Clamp(target, audioSource.volume - step, audioSource.volume + step);
     }
 
     protected override void OnDestroy() => RunSingleton<HellicopterFinishPoint>.Clear(this);

@@ -44,6 +44,10 @@ public sealed class LevelEnemyManager : Behaviour, IListener
     [RuntimeState]
     public EnemyWave? enemyWave;
 
+    /// <summary>Waves begun in this level so far.</summary>
+    [RuntimeState]
+    public int wavesBegun;
+
     /// <summary>Every enemy this manager made, in order, across all waves; never cleared.</summary>
     [RuntimeState]
     public List<GameObject> listEnemySpawned = [];
@@ -55,6 +59,12 @@ public sealed class LevelEnemyManager : Behaviour, IListener
     /// <summary>Makes <paramref name="wave"/> the current wave and starts releasing it.</summary>
     public void BeginWave(EnemyWave wave)
     {
+        // The level's start sounds for its first wave; each later one is announced.
+        if (wavesBegun++ > 0)
+        {
+            SoundManager.PlaySfx(SoundManager.Instance?.soundWaveStart);
+        }
+
         enemyWave = wave;
         StartRoutine(SpawnEnemyCo());
     }

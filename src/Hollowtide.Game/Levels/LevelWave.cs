@@ -1,4 +1,6 @@
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Game.Core;
 using Hollowtide.Game.Run;
 
 namespace Hollowtide.Game.Levels;
@@ -20,12 +22,25 @@ public sealed class LevelWave : Behaviour
     /// </summary>
     public int levelStarGot;
 
+    /// <summary>The level's own song, in place of the scene's music; none keeps the scene's.</summary>
+    public AudioClip? music;
+
     /// <summary>The level placed in the scene now, or none.</summary>
     public static LevelWave? Instance => RunSingleton<LevelWave>.Get();
 
     public Mission CurrentMission() => mission;
 
     protected override void Awake() => RunSingleton<LevelWave>.Set(this);
+
+    // Whichever starts first, the level's song is what plays: the manager's own start plays musicsGame.
+    protected override void Start()
+    {
+        if (music is not null && SoundManager.Instance is { } sounds)
+        {
+            sounds.musicsGame = music;
+            SoundManager.PlayMusic(music, sounds.musicsGameVolume);
+        }
+    }
 
     protected override void OnDestroy() => RunSingleton<LevelWave>.Clear(this);
 }

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Levels;
 
@@ -25,5 +29,22 @@ public static class SafeView
         var left = onScreenControls ? TouchLeft : HintsEdge;
         var right = onScreenControls ? TouchRight : HintsEdge;
         return (view.Min.X + (width * left), view.Max.X - (width * right));
+    }
+
+    /// <summary>
+    /// <paramref name="position"/> moved sideways, when it must be, to where the soldier can walk in the
+    /// level camera's view now: a drop at the view's edge would lie under the HUD's buttons, out of reach.
+    /// </summary>
+    public static Vector3 WithinReach(Runtime runtime, Vector3 position)
+    {
+        if (Camera.Main(runtime) is not { } camera)
+        {
+            return position;
+        }
+
+        var (left, right) = Horizontal(camera.ViewBounds, runtime.Input().ShowOnScreenControls);
+        left += PlayerController.ViewEdgeMargin;
+        right -= PlayerController.ViewEdgeMargin;
+        return left <= right ? position with { X = Math.Clamp(position.X, left, right) } : position;
     }
 }

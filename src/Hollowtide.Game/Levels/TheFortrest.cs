@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
@@ -27,6 +28,14 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
     private static readonly string[] s_percentTexts = [.. Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%")];
 
     public float maxHealth = 1000f;
+
+    /// <summary>A blow that the fence holds, and its volume.</summary>
+    public AudioClip? soundHit;
+
+    public float soundHitVolume = 0.6f;
+
+    /// <summary>The fence giving way, once, as its health runs out.</summary>
+    public AudioClip? soundBreak;
 
     /// <summary>Health left; full when the fence starts, and it may go below 0.</summary>
     [RuntimeState]
@@ -109,7 +118,17 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
     /// <summary>Only the damage counts: the fence neither moves, burns nor freezes.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
-        currentHealth -= damage;
+        var wasStanding = currentHealth > 0f;
+        currentHealth -= DamageReceivers.Usable(damage);
+        if (currentHealth > 0f)
+        {
+            SoundManager.PlaySfx(soundHit, soundHitVolume);
+        }
+        else if (wasStanding)
+        {
+            SoundManager.PlaySfx(soundBreak);
+        }
+
         UpdateHealth();
         if (currentHealth > 0f)
         {

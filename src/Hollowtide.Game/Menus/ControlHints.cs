@@ -29,10 +29,11 @@ public sealed class ControlHints : Behaviour
     ];
 
     private InputState? _input;
+    private DeviceInUse? _device;
     private InputDevice? _shown;
     private InputBindings? _shownBindings;
 
-    /// <summary>The hint line for <paramref name="device"/>: "A/D move · J fire · …" or "Left stick move · A fire · …".</summary>
+    /// <summary>The hint line for the keyboard or a pad: "A/D move   J fire   …" or "Left stick move   A fire   …".</summary>
     public static string HintLine(InputBindings bindings, InputDevice device)
     {
         var line = new StringBuilder();
@@ -55,16 +56,21 @@ public sealed class ControlHints : Behaviour
         return line.ToString();
     }
 
-    protected override void Awake() => _input = Runtime.Input();
+    protected override void Awake()
+    {
+        _input = Runtime.Input();
+        _device = DeviceInUse.Of(Runtime);
+    }
 
     protected override void LateUpdate()
     {
-        if (_input is not { } input)
+        if (_input is not { } input || _device is null)
         {
             return;
         }
 
-        var device = input.ShowOnScreenControls ? InputDevice.Pointer : input.DeviceInUse;
+        // The on-screen controls' switch decides; the device then names the hints.
+        var device = input.ShowOnScreenControls ? InputDevice.Touch : _device.Current;
         if (device == _shown && ReferenceEquals(input.Bindings, _shownBindings))
         {
             return;
@@ -72,7 +78,7 @@ public sealed class ControlHints : Behaviour
 
         _shown = device;
         _shownBindings = input.Bindings;
-        var pointer = device == InputDevice.Pointer;
+        var pointer = device is InputDevice.Touch or InputDevice.Mouse;
         foreach (var button in pointerOnly)
         {
             button?.SetActive(pointer);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Helpers;
@@ -30,7 +29,7 @@ public sealed class FlashScene : Behaviour
     private readonly CachedText _percent = new();
 
     /// <summary>The percentage shown for a load's engine progress, which reaches 0.9 when the scene is built.</summary>
-    public static float ShownProgress(float engineProgress) => Math.Clamp(engineProgress / 0.9f, 0f, 1f);
+    public static float ShownProgress(float engineProgress) => LoadingProgress.Shown(engineProgress);
 
     protected override void Awake() => StartRoutine(LoadAsynchronously(sceneIndex));
 
@@ -49,20 +48,7 @@ public sealed class FlashScene : Behaviour
 
         while (!operation.IsDone)
         {
-            var progress = ShownProgress(operation.Progress);
-            if (slider is not null)
-            {
-                slider.Value = progress;
-            }
-
-            if (progressText is not null)
-            {
-                Span<char> characters = stackalloc char[8];
-                (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-                characters[written++] = '%';
-                progressText.text = _percent.Set(characters[..written]);
-            }
-
+            LoadingProgress.Show(ShownProgress(operation.Progress), slider, progressText, _percent);
             yield return null;
         }
     }

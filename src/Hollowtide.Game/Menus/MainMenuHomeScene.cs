@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
@@ -13,7 +14,7 @@ namespace Hollowtide.Game.Menus;
 /// The main menu: the title screen, the world map, the weapon choice, the shop, the settings, the exit
 /// question, the social and store links and the ways into a level, the practice range and the tutorial.
 /// Keeps the sound faces and the coin labels current each frame and plays the jingle on the first visit
-/// of a run only.
+/// of a run only; a later visit in the same run opens on the map.
 /// </summary>
 public sealed class MainMenuHomeScene : Behaviour
 {
@@ -64,9 +65,13 @@ public sealed class MainMenuHomeScene : Behaviour
     public Slider? slider;
     public Label? progressText;
 
+    /// <summary>The input button that closes the top panel; empty for none.</summary>
+    public string backButton = "Back";
+
     private readonly CachedText _percent = new();
     private readonly CachedText _coins = new();
     private bool _loading;
+    private InputState? _input;
 
     /// <summary>The main menu of the scene loaded now, or none.</summary>
     public static MainMenuHomeScene? Instance => RunSingleton<MainMenuHomeScene>.Get();
@@ -192,6 +197,48 @@ public sealed class MainMenuHomeScene : Behaviour
         Scenes.LoadScene(0);
     }
 
+    /// <summary>
+    /// Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
+    /// the map. On the home screen it asks whether to quit; on the title it does nothing.
+    /// </summary>
+    public void Back()
+    {
+        var popup = NotEnoughCoins.Instance;
+        if (_loading || StartUI is { ActiveSelf: true })
+        {
+            return;
+        }
+
+        if (popup is { IsShown: true })
+        {
+            popup.Close();
+        }
+        else if (Settings is { ActiveSelf: true })
+        {
+            Setting(false);
+        }
+        else if (ExitUI is { ActiveSelf: true })
+        {
+            OpenExitGame(false);
+        }
+        else if (Shop is { ActiveSelf: true })
+        {
+            OpenShop(false);
+        }
+        else if (ChooseWeapon is { ActiveSelf: true })
+        {
+            CloseChooseWeapon();
+        }
+        else if (MapUI is { ActiveSelf: true })
+        {
+            OpenMap(false);
+        }
+        else
+        {
+            OpenExitGame(true);
+        }
+    }
+
     /// <summary>Loads the level scene behind the progress bar.</summary>
     public void LoadScene() => LoadScene(levelScene);
 
@@ -222,9 +269,12 @@ public sealed class MainMenuHomeScene : Behaviour
     protected override void Awake()
     {
         RunSingleton<MainMenuHomeScene>.Set(this);
-        StartUI?.SetActive(true);
+
+        // Back from a level the player wants the next level, not the title again: the map opens at once.
+        var returning = !GlobalValue.isFirstOpenMainMenu;
+        StartUI?.SetActive(!returning);
         Loading?.SetActive(false);
-        MapUI?.SetActive(false);
+        MapUI?.SetActive(returning);
         Settings?.SetActive(false);
         Shop?.SetActive(false);
         ChooseWeapon?.SetActive(false);
@@ -233,12 +283,19 @@ public sealed class MainMenuHomeScene : Behaviour
         {
             TestOption?.SetActive(mode.showTestOption);
         }
+
+        _input = Runtime.Input();
     }
 
     protected override void Start() => StartRoutine(StartCo());
 
     protected override void Update()
     {
+        if (backButton.Length > 0 && _input is { } input && input.GetButtonDown(backButton))
+        {
+            Back();
+        }
+
         CheckSoundMusic();
         Span<char> characters = stackalloc char[12];
         GlobalValue.SavedCoins.TryFormat(characters, out var written, default, CultureInfo.InvariantCulture);
@@ -309,24 +366,8 @@ public sealed class MainMenuHomeScene : Behaviour
 
         while (!operation.IsDone)
         {
-            ShowProgress(FlashScene.ShownProgress(operation.Progress));
+            LoadingProgress.Show(LoadingProgress.Shown(operation.Progress), slider, progressText, _percent);
             yield return null;
-        }
-    }
-
-    private void ShowProgress(float progress)
-    {
-        if (slider is not null)
-        {
-            slider.Value = progress;
-        }
-
-        if (progressText is not null)
-        {
-            Span<char> characters = stackalloc char[8];
-            (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-            characters[written++] = '%';
-            progressText.text = _percent.Set(characters[..written]);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
@@ -113,7 +114,7 @@ public sealed class MenuManager : Behaviour, IListener
 
     public void ISuccess() => StartRoutine(ShowAfterDelay(VictotyUI));
 
-    public void IGameOver() => StartRoutine(ShowAfterDelay(FailUI));
+    public void IGameOver() => StartRoutine(ShowAfterDelay(FailUI, SoundManager.Instance?.soundGameOver));
 
     /// <summary>The mission panel's start button: play begins.</summary>
     public void BeginGame()
@@ -304,11 +305,13 @@ public sealed class MenuManager : Behaviour, IListener
         UI?.SetActive(true);
     }
 
-    private IEnumerator ShowAfterDelay(GameObject? panel)
+    // The victory panel sounds its own fanfare; the game-over panel's sting is given here.
+    private IEnumerator ShowAfterDelay(GameObject? panel, AudioClip? sting = null)
     {
         UI?.SetActive(false);
         yield return _endPanel;
         panel?.SetActive(true);
+        SoundManager.PlaySfx(sting);
     }
 
     private void BeginLoading(string sceneName)
@@ -337,24 +340,8 @@ public sealed class MenuManager : Behaviour, IListener
 
         while (!operation.IsDone)
         {
-            ShowProgress(ShownProgress(operation.Progress));
+            LoadingProgress.Show(ShownProgress(operation.Progress), slider, progressText, _percent);
             yield return null;
-        }
-    }
-
-    private void ShowProgress(float progress)
-    {
-        if (slider is not null)
-        {
-            slider.Value = progress;
-        }
-
-        if (progressText is not null)
-        {
-            Span<char> characters = stackalloc char[8];
-            (progress * 100f).TryFormat(characters, out var written, "F0", CultureInfo.InvariantCulture);
-            characters[written++] = '%';
-            progressText.text = _percent.Set(characters[..written]);
         }
     }
 

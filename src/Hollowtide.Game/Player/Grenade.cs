@@ -12,7 +12,7 @@ namespace Hollowtide.Game.Player;
 /// has dropped <see cref="offsetBlowY"/> below its launch height, wherever it is, hurting every
 /// damageable collider in <see cref="radius"/>; then it goes back to the pool.
 /// </summary>
-public sealed class Grenade : Behaviour
+public sealed class Grenade : Behaviour, ITriggerHandler
 {
     /// <summary>Damage dealt to each collider in the blast.</summary>
     public float damage = 100f;
@@ -25,6 +25,15 @@ public sealed class Grenade : Behaviour
 
     /// <summary>Blast sound.</summary>
     public AudioClip? sound;
+
+    /// <summary>Heard the first time a throw touches something on <see cref="bounceLayer"/>.</summary>
+    public AudioClip? soundBounce;
+
+    public LayerMask bounceLayer;
+
+    /// <summary>The current throw has touched down.</summary>
+    [RuntimeState]
+    public bool bounced;
 
     /// <summary>Launch velocity; the sign of x follows the thrower's facing.</summary>
     public Vector2 force = new(5f, 10f);
@@ -54,6 +63,7 @@ public sealed class Grenade : Behaviour
     protected override void OnEnable()
     {
         beginY = Transform.Position.Y;
+        bounced = false;
         rig ??= GetComponent<Rigidbody2D>();
         if (rig is null)
         {
@@ -72,6 +82,15 @@ public sealed class Grenade : Behaviour
         if (Transform.Position.Y < beginY + offsetBlowY || rig is null)
         {
             Blow();
+        }
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!bounced && bounceLayer.Contains(other.GameObject.Layer))
+        {
+            bounced = true;
+            SoundManager.PlaySfx(soundBounce);
         }
     }
 

@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 
@@ -13,7 +14,11 @@ public sealed class GrenadeBtn : Behaviour
     /// <summary>Coins per throw; the run's settings object overrides it.</summary>
     public int price = 50;
 
+    /// <summary>The input button that presses this one (keyboard and pad); empty for none. Heard only during play.</summary>
+    public string grenadeButton = "Grenade";
+
     private Func<bool>? _throw;
+    private InputState? _input;
 
     /// <summary>The button's action: throws if the coins cover the price, else plays the not-enough-coins sound.</summary>
     public void ThrowGrenade() => PaidPress.Pay(price, _throw ??= Throw);
@@ -29,6 +34,17 @@ public sealed class GrenadeBtn : Behaviour
 
         player.ThrowGrenade();
         return true;
+    }
+
+    protected override void Awake() => _input = Runtime.Input();
+
+    protected override void Update()
+    {
+        if (grenadeButton.Length > 0 && _input is { } input && input.GetButtonDown(grenadeButton)
+            && GameManager.Instance is { State: GameState.Playing })
+        {
+            ThrowGrenade();
+        }
     }
 
     protected override void Start()

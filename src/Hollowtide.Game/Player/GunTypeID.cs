@@ -36,6 +36,12 @@ public sealed class GunTypeID : Component
     /// <summary>Magazine size; bullets never exceed it.</summary>
     public int maxBullet = 99;
 
+    /// <summary>
+    /// The gun never runs dry: an empty magazine is reloaded (for <see cref="reloadTime"/>) and filled instead
+    /// of the gun being swapped away. The starting gun has it, so no player is ever left without a gun.
+    /// </summary>
+    public bool endlessBullets;
+
     public ShootingMethob shootingMethob = ShootingMethob.SingleShoot;
 
     /// <summary>Lowest share, in percent, of the gun's damage that a hit deals.</summary>

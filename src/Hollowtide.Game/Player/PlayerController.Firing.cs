@@ -53,6 +53,7 @@ public sealed partial class PlayerController
         }
 
         lastTimeShooting = now;
+        ShotsFired++;
         gun.bullet -= 1;
         AnimSetTrigger("shoot");
         QueueRays(gun.maxBulletPerShoot);
@@ -84,15 +85,24 @@ public sealed partial class PlayerController
         SoundManager.PlaySfx(gun.shellSound, gun.shellSoundVolume);
     }
 
-    /// <summary>Swaps to the next carried gun when the one in hand is empty.</summary>
+    /// <summary>An empty gun in hand is reloaded when its bullets are endless, otherwise swapped for the next carried gun.</summary>
     public void CheckBulletRemain()
     {
-        if (gunTypeID is { } gun && gun.bullet <= 0)
+        if (gunTypeID is not { } gun || gun.bullet > 0)
         {
-            if (GunManager.Instance is { } guns)
+            return;
+        }
+
+        if (gun.endlessBullets)
+        {
+            if (GunState != GunHandlerState.RELOADING)
             {
-                guns.NextGun();
+                ReloadGun();
             }
+        }
+        else if (GunManager.Instance is { } guns)
+        {
+            guns.NextGun();
         }
     }
 
@@ -113,6 +123,11 @@ public sealed partial class PlayerController
     /// <summary>The end of a timed reload; the next shot waits a further firing interval.</summary>
     public void ReloadComplete()
     {
+        if (gunTypeID is { endlessBullets: true, bullet: <= 0 } endless)
+        {
+            endless.ResetBullet();
+        }
+
         lastTimeShooting = Now;
         anim?.SetBool(s_reloading, false);
         GunState = GunHandlerState.AVAILABLE;

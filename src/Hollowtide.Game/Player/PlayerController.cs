@@ -91,6 +91,9 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     [RuntimeState]
     public float lastTimeShooting = -999f;
 
+    /// <summary>Shots fired in this level; the first-shot hint and the tutorial watch it.</summary>
+    public int ShotsFired { get; private set; }
+
     public AudioClip? throwGrenadeSound;
 
     /// <summary>False for a moment after each gun change.</summary>
@@ -130,7 +133,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     /// <summary>Takes a hit: only <paramref name="damage"/> counts. Every hit after death lowers health again and asks for game over again.</summary>
     public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
     {
-        currentHealth -= damage;
+        currentHealth -= DamageReceivers.Usable(damage);
         healthBar?.UpdateValue(HealthFraction);
         if (currentHealth <= 0f)
         {

@@ -35,6 +35,8 @@ public class SoundLibraryTests
         { Sound("{ \"layers\": [ {} ],\n \"attack\": 0.1 }"), 4, "a", "attack", "not allowed beside \"layers\"" },
         { Sound("{ \"layers\": [ {},\n {\n \"punch\": 2 } ] }"), 5, "a.layers[1]", "punch", "expected a number from 0 to 1, found 2" },
         { Sound("{ \"layers\": [] }"), 3, "a", "layers", "expected at least one layer" },
+        { Sound("{ \"layers\": [ {} ], \"bus\": \"voice\" }"), 3, "a", "bus", "expected one of music, effects, voices, interface" },
+        { Sound("{ \"layers\": [ {} ], \"variants\": 9 }"), 3, "a", "variants", "expected a whole number from 1 to 8, found 9" },
         { Sound("[ 1 ]"), 3, "a", null, "expected an object, found a list" },
         { "{\n  \"sound\": {} }", 2, "", "sound", "unknown section; expected \"sounds\" or \"songs\"" },
         { "{\n  \"sounds\": {\n    \"a\": { \"decay\": 1 }\n    \"b\": {} } }", 4, "", null, "not valid JSON: '\"' is invalid after a value" },
@@ -131,6 +133,27 @@ public class SoundLibraryTests
         Assert.Equal("boom", error.ObjectPath);
         Assert.Contains("already used by the entry at sounds/a.json:1", error.Message, StringComparison.Ordinal);
         Assert.Equal(1, Assert.Single(clips).Value.Channels);
+    }
+
+    [Fact]
+    public void How_a_sound_plays_is_read_beside_its_layers_and_its_takes_differ_but_repeat_exactly()
+    {
+        var (definitions, errors) = Parse(Sound("""
+            { "bus": "voices", "variants": 3, "pitchSpread": 1, "volumeSpread": 2, "maxVoices": 2,
+              "layers": [ { "waveform": "noise", "decay": 0.05, "seed": 4 }, { "waveform": "saw", "frequency": 220, "decay": 0.05 } ] }
+            """));
+        Assert.True(errors.Count == 0, errors.ToString());
+        Assert.Equal(new PlayTraits { Bus = AudioBus.Voices, Variants = 3, PitchSpread = 1, VolumeSpread = 2, MaxVoices = 2 }, definitions.Sounds[0].traits);
+
+        var clip = SoundLibrary.Synthesize(definitions)["a"];
+        var again = SoundLibrary.Synthesize(definitions)["a"];
+        Assert.Equal(["a", "a#1", "a#2"], clip.Takes.Select(t => t.Name));
+        Assert.All(clip.Takes, t => Assert.Equal(clip.Traits, t.Traits));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(again.Takes[i].Samples.ToArray(), clip.Takes[i].Samples.ToArray());
+            Assert.NotEqual(clip.Takes[(i + 1) % 3].Samples.ToArray(), clip.Takes[i].Samples.ToArray());
+        }
     }
 
     [Fact]

@@ -56,6 +56,25 @@ public sealed class GlobalValueTests
         Assert.Equal(fresh, Read(value));
     }
 
+    [Theory]
+    [InlineData(nameof(GlobalValue.SavedCoins), "Coins")]
+    [InlineData(nameof(GlobalValue.LevelPass), "LevelReached")]
+    [InlineData(nameof(GlobalValue.ItemDoubleArrow), "ItemDoubleArrow")]
+    [InlineData(nameof(GlobalValue.ItemPoison), "ItemPoison")]
+    [InlineData(nameof(GlobalValue.ItemFreeze), "ItemFreeze")]
+    public void A_stored_count_below_zero_reads_as_zero_with_one_warning(string value, string key)
+    {
+        var game = new GameFixture();
+        game.Runtime.SavedValues.SetInt(key, -250);
+
+        Assert.Equal(0, Read(value));
+        Assert.Equal(0, Read(value));
+        Assert.Contains(key, Assert.Single(game.LogLines.Warnings));
+
+        Write(value, 4);
+        Assert.Equal(4, Read(value));
+    }
+
     [Fact]
     public void Writing_coins_marks_them_earned_and_the_flags_keep_their_stored_forms()
     {
@@ -108,6 +127,10 @@ public sealed class GlobalValueTests
         Assert.Equal(99, store.GetInt("gunIDak", -1));
         gun.SetBullet(12, maxBullet: 99);
         Assert.Equal(12, gun.GetBullet(99));
+        store.SetInt("gunIDak", -40);
+        Assert.Equal(0, gun.GetBullet(99));
+        store.SetInt("gunIDak", 5000);
+        Assert.Equal(99, gun.GetBullet(99));
 
         Assert.False(gun.IsUnlocked(unlockDefault: false));
         Assert.True(gun.IsUnlocked(unlockDefault: true));

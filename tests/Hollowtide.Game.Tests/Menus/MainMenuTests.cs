@@ -31,8 +31,14 @@ public sealed class MainMenuTests
             var face = new GameObject("SoundFace");
             face.AddComponent(new Image());
             face.Transform.SetParent(menu.Transform);
+            var title = new GameObject("Title");
+            title.Transform.SetParent(menu.Transform);
+            var map = new GameObject("Map");
+            map.Transform.SetParent(menu.Transform);
             menu.AddComponent(new MainMenuHomeScene
             {
+                StartUI = title,
+                MapUI = map,
                 coinTxt = [.. labels.Select(l => l.GetComponent<Label>()!)],
                 soundImage = face.GetComponent<Image>(),
                 soundImageOn = "on",
@@ -48,11 +54,12 @@ public sealed class MainMenuTests
     private static int Jingles(RecordingAudioBackend audio) => audio.Events.Count(e => e.Kind == AudioEventKind.Play && e.Clip == "jingle");
 
     [Fact]
-    public void The_jingle_plays_on_the_first_visit_of_a_run_only_and_the_music_follows_it()
+    public void The_first_visit_of_a_run_opens_on_the_title_with_the_jingle_and_a_return_on_the_map_without_it()
     {
         var (game, audio) = Open();
         game.Host.RunGameSeconds(0.1);
         Assert.Equal(1, Jingles(audio));
+        Assert.Equal((true, false), (MainMenuHomeScene.Instance!.StartUI!.ActiveSelf, MainMenuHomeScene.Instance.MapUI!.ActiveSelf));
         Assert.True(SoundManager.Instance!.musicAudio!.mute);
 
         game.Host.RunGameSeconds(0.5);
@@ -64,6 +71,7 @@ public sealed class MainMenuTests
         game.Runtime.Scenes.LoadSceneNow("Menu");
         game.Host.RunGameSeconds(1);
         Assert.Equal(1, Jingles(audio));
+        Assert.Equal((false, true), (MainMenuHomeScene.Instance!.StartUI!.ActiveSelf, MainMenuHomeScene.Instance.MapUI!.ActiveSelf));
     }
 
     [Fact]

@@ -123,6 +123,26 @@ public sealed class ShotConditionTests
     }
 
     [Fact]
+    public void An_endless_gun_reloads_its_empty_magazine_in_hand_and_fires_again_instead_of_being_swapped()
+    {
+        var endless = PlayerRig.GunRecord("pistol", g => (g.endlessBullets, g.maxBullet, g.rate, g.reloadTime) = (true, 2, 0.2f, 0.5f));
+        var other = PlayerRig.GunRecord("rifle");
+        var rig = PlayerRig.Create(endless, other);
+
+        Press(rig, 2, apart: 0.25);
+        Assert.Equal((0, GunHandlerState.RELOADING), (endless.bullet, rig.Player.GunState));
+        Press(rig);
+        Assert.Equal(0, endless.bullet);
+
+        rig.Seconds(0.5);
+        Assert.Same(endless, rig.Player.gunTypeID);
+        Assert.Equal((2, GunHandlerState.AVAILABLE), (endless.bullet, rig.Player.GunState));
+        rig.Seconds(0.25);
+        Press(rig);
+        Assert.Equal((1, 3), (endless.bullet, rig.Player.ShotsFired));
+    }
+
+    [Fact]
     public void Nothing_is_read_while_the_level_is_not_playing()
     {
         var rig = PlayerRig.Create(PlayerRig.GunRecord("gun", g => g.shootingMethob = ShootingMethob.AutoShoot));

@@ -40,13 +40,14 @@ public sealed class Mixer
         SampleRate = sampleRate;
         _variation = new Variation(seed);
         _master = new Ramp(1f, sampleRate);
-        // Music leaves the effects room on top; voices and the interface stay under the guns.
+        // The levels hold the balance in docs/sounds.md: music a bed under the guns, enemy voices and the
+        // interface under the quietest shot. The ceilings keep any one bus from filling the master alone.
         _buses =
         [
-            new MixBus(AudioBus.Music, 1f, 0.5f, 4, sampleRate),
+            new MixBus(AudioBus.Music, 0.3f, 0.5f, 4, sampleRate),
             new MixBus(AudioBus.Effects, 1f, 0.85f, 32, sampleRate),
-            new MixBus(AudioBus.Voices, 1f, 0.45f, 10, sampleRate),
-            new MixBus(AudioBus.Interface, 1f, 0.5f, 6, sampleRate),
+            new MixBus(AudioBus.Voices, 0.5f, 0.4f, 10, sampleRate),
+            new MixBus(AudioBus.Interface, 0.4f, 0.4f, 6, sampleRate),
         ];
         Limiter = new LookAheadLimiter(MasterCeiling, sampleRate: sampleRate);
     }

@@ -3,8 +3,8 @@ using Hollowtide.Engine.Core;
 namespace Hollowtide.Engine.Audio.Mixing;
 
 /// <summary>
-/// Per-play variety: which take of a clip sounds, and a small spread of pitch and level, from a seeded stream
-/// of its own, so what the mix draws never shifts the game's own draws.
+/// Per-play variety: which take of a clip sounds, and a small spread of pitch and level. Its seeded stream is
+/// its own, so what the mix draws never moves the game's draws and runs replay alike.
 /// </summary>
 internal sealed class Variation(int seed)
 {
@@ -37,5 +37,5 @@ internal sealed class Variation(int seed)
     /// <summary>A level factor within ± <paramref name="decibels"/>.</summary>
     public float Level(double decibels) => decibels <= 0 ? 1f : (float)Math.Pow(10, Spread(decibels) / 20);
 
-    private double Spread(double amount) => ((_random.Value * 2) - 1) * amount;
+    private double Spread(double amount) => _random.Range(-1f, 1f) * amount;
 }

@@ -53,6 +53,9 @@ public sealed class Song
 
     public string Name { get; }
 
+    /// <summary>How the song plays in the mix: the music bus unless said otherwise (the rotor loop is an effect).</summary>
+    public PlayTraits traits = PlayTraits.Music;
+
     /// <summary>Beats per minute.</summary>
     public double tempo = 120;
 

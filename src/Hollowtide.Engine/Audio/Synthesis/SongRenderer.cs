@@ -19,7 +19,7 @@ public static class SongRenderer
         ArgumentNullException.ThrowIfNull(song);
         var mix = RenderMix(song, sampleRate, loops: 1, wrap: true);
         Synthesizer.Normalize(mix, (float)song.volume);
-        return AudioClip.Adopt(song.Name, mix, 2, sampleRate);
+        return AudioClip.Adopt(song.Name, mix, 2, sampleRate, song.traits);
     }
 
     /// <summary>The loop's length in frames at <paramref name="sampleRate"/>.</summary>

@@ -39,6 +39,9 @@ public sealed class SoundEffect
     /// <summary>Peak level of the finished sound, 0 to 1 (scaled so that 1 peaks at 0.98).</summary>
     public double volume = 0.8;
 
+    /// <summary>How the sound plays in the mix: its bus, voice cap, spread and number of takes.</summary>
+    public PlayTraits traits = PlayTraits.Effect;
+
     /// <summary>The clip's length in seconds: the end of its last layer.</summary>
     public double Length
     {

@@ -11,9 +11,26 @@ public static class Synthesizer
     /// <summary>The end of every effect fades over this long (or a quarter of it, if shorter) so it stops without a click.</summary>
     public const double EndFade = 0.005;
 
+    /// <summary>How far apart in pitch the takes of a sound are: tonal layers of take k move by k × this share, alternately up and down.</summary>
+    public const double TakeDetune = 0.025;
+
+    /// <summary>Renders the sound and, when it has more than one take, its other takes (named "name#k").</summary>
     public static AudioClip Render(SoundEffect effect, int sampleRate = AudioClip.DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(effect);
+        var clip = RenderTake(effect, 0, sampleRate);
+        if (effect.traits.Variants > 1)
+        {
+            clip.AddTakes(Enumerable.Range(1, effect.traits.Variants - 1).Select(k => RenderTake(effect, k, sampleRate)));
+        }
+
+        return clip;
+    }
+
+    // Take k draws other noise (another seed) and moves the pitch a little, so takes differ as two real blows do.
+    private static AudioClip RenderTake(SoundEffect effect, int take, int sampleRate)
+    {
+        var detune = 1 + (TakeDetune * ((take + 1) / 2) * (take % 2 == 1 ? 1 : -1));
         var frames = Envelope.Frames(effect.Length, sampleRate);
         var buffer = new float[frames];
         for (var k = 0; k < effect.Layers.Count; k++)
@@ -26,13 +43,14 @@ public static class Synthesizer
             }
 
             var envelope = Envelope.ForEffect(layer, sampleRate);
-            var seed = (uint)layer.seed ^ ((uint)k * 0x9E3779B9u);
-            VoiceRenderer.Render(layer, layer.frequency, envelope, (float)layer.volume, seed, buffer.AsSpan(start), sampleRate);
+            var seed = ((uint)layer.seed ^ ((uint)k * 0x9E3779B9u)) + ((uint)take * 0x85EBCA6Bu);
+            VoiceRenderer.Render(layer, layer.frequency * detune, envelope, (float)layer.volume, seed, buffer.AsSpan(start), sampleRate);
         }
 
         Normalize(buffer, (float)effect.volume);
         FadeOut(buffer, Math.Min(Envelope.Frames(EndFade, sampleRate), frames / 4));
-        return AudioClip.Adopt(effect.Name, buffer, 1, sampleRate);
+        var name = take == 0 ? effect.Name : $"{effect.Name}#{take}";
+        return AudioClip.Adopt(name, buffer, 1, sampleRate, effect.traits);
     }
 
     /// <summary>Scales the buffer so that its peak is <paramref name="volume"/> × <see cref="PeakLimit"/>; silence stays silence.</summary>

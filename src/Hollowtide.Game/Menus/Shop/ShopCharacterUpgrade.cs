@@ -47,6 +47,9 @@ public sealed class ShopCharacterUpgrade : Behaviour
     public string dotImageOn = "";
     public string dotImageOff = "";
 
+    /// <summary>Colour of a price the player cannot pay yet; a price within reach keeps its label's own colour.</summary>
+    public Color shortColor = new(0.55f, 0.1f, 0.08f, 1f);
+
     [RuntimeState]
     public List<Image> upgradeDots = [];
 
@@ -55,6 +58,8 @@ public sealed class ShopCharacterUpgrade : Behaviour
     public bool isMax;
 
     private PurchaseGuard _guard;
+    private Color _priceColor;
+    private Color _unlockColor;
 
     /// <summary>
     /// No further step to sell: the last step is reached, or the stored step lies outside the ladder (the
@@ -159,6 +164,28 @@ public sealed class ShopCharacterUpgrade : Behaviour
         BuildDots(gun.UpgradeSteps.Length);
         isMax = IsMaxFor(gun);
         UpdateParameter();
+        _priceColor = price?.color ?? Color.White;
+        _unlockColor = unlockPriceTxt?.color ?? Color.White;
+    }
+
+    // A price out of reach shows so before the press: coins change in other cards and panels.
+    protected override void Update()
+    {
+        if (gunID is not { } gun)
+        {
+            return;
+        }
+
+        var coins = GlobalValue.SavedCoins;
+        if (price is not null)
+        {
+            price.color = isMax || coins >= gun.NextUpgradePrice ? _priceColor : shortColor;
+        }
+
+        if (unlockPriceTxt is not null)
+        {
+            unlockPriceTxt.color = coins >= gun.unlockPrice ? _unlockColor : shortColor;
+        }
     }
 
     private static void SetText(Label? label, string text)

@@ -22,7 +22,11 @@ public sealed class ShopItemReward : Behaviour
 
     public int coinPrice = 1;
 
+    /// <summary>Colour of the price while the player cannot pay it; within reach it keeps its label's own colour.</summary>
+    public Color shortColor = new(0.55f, 0.1f, 0.08f, 1f);
+
     private PurchaseGuard _guard;
+    private Color _priceColor;
 
     /// <summary>The stock of <paramref name="type"/>.</summary>
     public static int Stock(ItemType type) => type switch
@@ -78,6 +82,7 @@ public sealed class ShopItemReward : Behaviour
         if (coinTxt is not null)
         {
             coinTxt.text = coinPrice.ToString(CultureInfo.InvariantCulture);
+            _priceColor = coinTxt.color;
         }
 
         if (nameTxt is not null)
@@ -87,6 +92,14 @@ public sealed class ShopItemReward : Behaviour
     }
 
     protected override void OnEnable() => UpdateAmount();
+
+    protected override void Update()
+    {
+        if (coinTxt is not null)
+        {
+            coinTxt.color = GlobalValue.SavedCoins >= coinPrice ? _priceColor : shortColor;
+        }
+    }
 
     private void AddStock(int units)
     {

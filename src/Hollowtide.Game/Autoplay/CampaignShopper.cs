@@ -1,0 +1,97 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Game.Autoplay;
+
+/// <summary>
+/// How the campaign bot spends its coins and picks its guns, as a thrifty player would: the next primary
+/// gun as soon as it is affordable; upgrades of the guns it carries, cheapest first, while they leave
+/// half the next gun's price saved once that gun is within reach; one lot of a boost when nothing else is wanted and the coins stand
+/// well above that saving. It carries the last owned gun of each slot in shop order.
+/// </summary>
+public sealed class CampaignShopper
+{
+    private const string GunsTab = "Shop/Panel/ShopTab_Guns";
+    private const string ItemsTab = "Shop/Panel/ShopTab_Items";
+
+    private readonly List<string> _purchases = [];
+    private int _visitBought;
+
+    /// <summary>Every purchase made, in order: "unlock rifle", "upgrade smg", "item Freeze".</summary>
+    public IReadOnlyList<string> Purchases => _purchases;
+
+    /// <summary>The next purchase wanted, or none when done shopping for this visit.</summary>
+    public ShopPress? NextPurchase(Runtime runtime)
+    {
+        var guns = Guns(runtime);
+        var coins = GlobalValue.SavedCoins;
+        var next = guns.FirstOrDefault(g => g.gunType == GUNTYPE.typeA && !g.isUnlocked);
+        if (next is not null && coins >= next.unlockPrice)
+        {
+            return new ShopPress($"unlock {next.gunID}", GunsTab, $"Shop/Panel/GunsPanel/Card_{next.gunID}/Locked/Unlock_{next.gunID}");
+        }
+
+        // Saving starts once the next gun is within reach: no more than twice the coins held.
+        var reserve = next is not null && next.unlockPrice <= 2 * coins ? next.unlockPrice / 2 : 0;
+        var upgrade = Carried(guns)
+            .Where(g => g.CanUpgrade && g.NextUpgradePrice <= coins - reserve)
+            .OrderBy(g => g.NextUpgradePrice)
+            .FirstOrDefault();
+        if (upgrade is not null)
+        {
+            return new ShopPress($"upgrade {upgrade.gunID}", GunsTab, $"Shop/Panel/GunsPanel/Card_{upgrade.gunID}/Upgrade_{upgrade.gunID}");
+        }
+
+        // A boost lot only when nothing was bought on this visit and the coins stand well above the saving.
+        if (_visitBought == 0 && runtime.FindObjectsOfType<ShopItemReward>(includeInactive: true).OrderBy(i => i.coinPrice).FirstOrDefault() is { } item
+            && item.coinPrice <= coins - reserve - item.coinPrice)
+        {
+            return new ShopPress($"item {item.itemType}", ItemsTab, $"Shop/Panel/ItemsPanel/Item_{item.itemType}/Buy_{item.itemType}");
+        }
+
+        _visitBought = 0;
+        return null;
+    }
+
+    /// <summary>Notes a purchase whose button was pressed.</summary>
+    public void Bought(ShopPress purchase)
+    {
+        _purchases.Add(purchase.What);
+        _visitBought++;
+    }
+
+    /// <summary>The weapon-choice button that picks a better owned gun for a slot, or none when both are picked.</summary>
+    public string? PickPress(Runtime runtime)
+    {
+        foreach (var gun in Carried(Guns(runtime)))
+        {
+            if (!GlobalValue.isPicked(gun.gunType, gun.gunID))
+            {
+                return $"ChooseWeapon/Panel/Pick_{gun.gunID}";
+            }
+        }
+
+        return null;
+    }
+
+
+    private static List<GunTypeID> Guns(Runtime runtime) =>
+        runtime.Resources.Load<GameObject>("GunManager")?.GetComponent<GunManager>()?.listGun ?? [];
+
+    // The last owned gun of each slot in shop order: the list runs from the first gun to the best.
+    private static IEnumerable<GunTypeID> Carried(List<GunTypeID> guns)
+    {
+        foreach (var type in (GUNTYPE[])[GUNTYPE.typeA, GUNTYPE.typeB])
+        {
+            if (guns.LastOrDefault(g => g.gunType == type && g.isUnlocked) is { } best)
+            {
+                yield return best;
+            }
+        }
+    }
+}
+
+/// <summary>One purchase: what it buys, the tab button that shows its card, and the card's button.</summary>
+public sealed record ShopPress(string What, string Tab, string Button);

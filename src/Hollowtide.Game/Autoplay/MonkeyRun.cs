@@ -1,0 +1,61 @@
+using Hollowtide.Engine.Core;
+
+namespace Hollowtide.Game.Autoplay;
+
+/// <summary>
+/// The frame loop of a run that must not stop on its own: counts the frames spent in each scene,
+/// counts exceptions that escape a frame (and goes on), and for a monkey run starts again from the
+/// start scene when the game quits or stays in one scene too long (a screen with no way out), so
+/// that every screen stays reachable.
+/// </summary>
+public sealed class MonkeyRun(Runtime runtime, string startScene, bool keepsGoingAfterQuit)
+{
+    /// <summary>Game seconds of a monkey run given no limit.</summary>
+    public const double DefaultSeconds = 60;
+
+    /// <summary>Game seconds a monkey run stays in one scene before it starts again.</summary>
+    public const double LongestStay = 30;
+
+    private readonly Dictionary<string, long> _framesPerScene = new(StringComparer.Ordinal);
+    private string _scene = "";
+    private double _enteredAt;
+
+    public IReadOnlyDictionary<string, long> FramesPerScene => _framesPerScene;
+
+    public int EscapedExceptions { get; private set; }
+
+    /// <summary>Times a monkey run started again from the start scene: after a quit or a long stay.</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>Whether an error line is the game's report of an exception it caught.</summary>
+    public static bool ReportsAnException(string errorLine) => errorLine.Contains("Exception: ", StringComparison.Ordinal);
+
+    public void Frame(float frameTime)
+    {
+        if (keepsGoingAfterQuit && (runtime.Application.QuitRequested || runtime.Time.Time - _enteredAt > LongestStay))
+        {
+            Restarts++;
+            _enteredAt = runtime.Time.Time;
+            runtime.Application.CancelQuit();
+            runtime.Scenes.LoadScene(startScene);
+        }
+
+        try
+        {
+            runtime.Frame(frameTime);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            EscapedExceptions++;
+            runtime.Log.Error($"Frame {runtime.Time.FrameCount} threw {e.GetType().Name}: {e.Message} {e.StackTrace?.Split('\n', 2)[0].Trim()}");
+        }
+
+        var scene = runtime.Scenes.ActiveScene.Name;
+        _framesPerScene[scene] = _framesPerScene.GetValueOrDefault(scene) + 1;
+        if (scene != _scene)
+        {
+            _scene = scene;
+            _enteredAt = runtime.Time.Time;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+namespace Hollowtide.Content.Tests;
+
+/// <summary>The built-in monkey over the shipped game, and recorded runs played back to the same end.</summary>
+public sealed class MonkeyAndReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("hollowtide-monkey-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_monkey_walks_from_the_title_through_the_menus_without_an_exception_or_an_error(int seed)
+    {
+        var report = Run(["--headless", "--monkey", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-seconds", "90"], "monkey");
+
+        Assert.Equal(0, report.Exceptions);
+        Assert.DoesNotContain(report.ErrorLines, line => !IsTheMissingTutorial(line));
+        Assert.Equal(report.Frames, report.FramesPerScene!.Values.Sum());
+        Assert.Contains("Start", report.FramesPerScene.Keys);
+        Assert.Contains("Menu", report.FramesPerScene.Keys);
+        Assert.True(report.FramesPerScene.Count >= 3, "the monkey left the menu: " + string.Join(", ", report.FramesPerScene.Keys));
+    }
+
+    public static TheoryData<string[]> RecordedRuns => new()
+    {
+        new[] { "--headless", "--level", "2", "--autoplay", "--max-seconds", "40" },
+        new[] { "--headless", "--monkey", "4", "--max-seconds", "45", "--dev" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RecordedRuns))]
+    public void A_recorded_run_plays_back_frame_for_frame_to_the_same_end(string[] run)
+    {
+        var recording = Path.Combine(_dir, "run.rec");
+        var recorded = Run([.. run, "--record", recording], "recorded");
+
+        // A fresh data folder: the replay starts from the recorded progress, not from what lies there.
+        var replayed = Run(["--headless", "--replay", recording], "replayed");
+
+        Assert.True(recorded.Frames > 600);
+        Assert.Equal(
+            (recorded.Outcome, recorded.Level, recorded.Kills, recorded.Coins, recorded.PlayerHealth, recorded.Frames, recorded.GameSeconds, recorded.ActiveScene),
+            (replayed.Outcome, replayed.Level, replayed.Kills, replayed.Coins, replayed.PlayerHealth, replayed.Frames, replayed.GameSeconds, replayed.ActiveScene));
+        Assert.Equal((recorded.Errors, recorded.Warnings, recorded.Exceptions), (replayed.Errors, replayed.Warnings, replayed.Exceptions));
+        if (recorded.FramesPerScene is not null)
+        {
+            Assert.Equal(recorded.FramesPerScene, replayed.FramesPerScene);
+        }
+    }
+
+    [Fact]
+    public void A_file_that_is_no_recording_is_refused_with_its_reason()
+    {
+        var bogus = Path.Combine(_dir, "bogus.rec");
+        File.WriteAllText(bogus, "a shopping list");
+        Assert.Equal(1, Program.Main(["--replay", bogus, "--data-dir", Path.Combine(_dir, "data")]));
+    }
+
+    /// <summary>The menu's tutorial button leads to a scene the game does not have yet.</summary>
+    private static bool IsTheMissingTutorial(string line) =>
+        line.Contains("'Tutorial' cannot be loaded", StringComparison.Ordinal) && !File.Exists(Path.Combine(Repository.Content, "scenes", "Tutorial.json"));
+
+    private RunReport Run(string[] arguments, string name)
+    {
+        var data = Path.Combine(_dir, name + "-data");
+        var reportPath = Path.Combine(_dir, name + ".json");
+        Assert.Equal(0, Program.Main([.. arguments, "--data-dir", data, "--report", reportPath]));
+        return RunReport.FromJson(File.ReadAllText(reportPath));
+    }
+}
