@@ -25,6 +25,7 @@ public sealed class ControlHints : Behaviour
         ("Shoot", "fire"),
         ("Melee", "strike"),
         ("NextGun", "next gun"),
+        ("Grenade", "grenade"),
         ("Pause", "pause"),
     ];
 
