@@ -104,7 +104,7 @@ public sealed class MenuSceneTests
         menu.Press("Home/ShopButton");
         var guns = menu.Runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
 
-        Assert.Equal(8, guns.Count);
+        Assert.Equal(12, guns.Count);
         foreach (var gun in guns)
         {
             var card = menu.Find("Shop/Panel/GunsPanel/Card_" + gun.gunID).GetComponent<ShopCharacterUpgrade>()!;
