@@ -134,6 +134,11 @@ public sealed class KeyboardNavigationTests
         GameObject Panel(string path) => menu.Find(path)!.GameObject;
 
         player.Through(Panel("Title"), "TitleButton");
+
+        // A fresh save is offered the tutorial first; back declines it.
+        player.Through(Panel("TutorialOffer/Panel"), null);
+        player.Key(Key.Escape);
+        Assert.False(Panel("TutorialOffer/Panel").ActiveInHierarchy);
         player.Through(Panel("Home"), "Settings");
         Assert.True(Panel("Settings").ActiveSelf);
         player.Through(Panel("Settings"), null);
