@@ -35,6 +35,9 @@ internal sealed class FocusNavigator
     private readonly List<Selectable> _covered = [];
     private Vector2 _heldDirection;
     private float _repeatIn;
+    private Action<Key?>? _keyListener;
+    private Action<GamepadButton?>? _padListener;
+    private float _listenLeft;
 
     public Selectable? Focused { get; private set; }
 
@@ -57,8 +60,33 @@ internal sealed class FocusNavigator
         }
     }
 
+    /// <summary>A control is being rebound: the next press goes to it and not to the focus.</summary>
+    public bool IsListening => _keyListener is not null || _padListener is not null;
+
+    /// <summary>The next key pressed goes to <paramref name="done"/>; Escape, a pad button or a pointer press gives null.</summary>
+    public void ListenForKey(Action<Key?> done)
+    {
+        _padListener = null;
+        _keyListener = done;
+    }
+
+    /// <summary>The next pad button pressed goes to <paramref name="done"/>; Escape, a pointer press or <paramref name="seconds"/> of waiting give null.</summary>
+    public void ListenForGamepadButton(Action<GamepadButton?> done, float seconds)
+    {
+        _keyListener = null;
+        _padListener = done;
+        _listenLeft = seconds;
+    }
+
     public void Run(InputState input, List<FocusCandidate> candidates, BackAction? back, float realDeltaTime)
     {
+        if (IsListening)
+        {
+            Settle(candidates);
+            Listen(input, realDeltaTime);
+            return;
+        }
+
         if (input.PointerDelta.LengthSquared() > 4f || input.GetPointerButtonDown(PointerButton.Left) || input.TouchCount > 0)
         {
             Shown = false;
@@ -106,6 +134,81 @@ internal sealed class FocusNavigator
         {
             shownOn.ShowsFocus = Shown;
         }
+    }
+
+    // Every press seen while listening is taken: a key bound in the pause panel must not also resume the level.
+    private void Listen(InputState input, float realDeltaTime)
+    {
+        var pressedKey = FirstKeyDown(input);
+        var pressedPad = FirstPadButtonDown(input, out var pad);
+        if (pressedKey is { } key)
+        {
+            input.TakeKey(key);
+        }
+
+        if (pressedPad is { } button)
+        {
+            input.TakeGamepadButton(pad, button);
+        }
+
+        var cancelled = pressedKey == Key.Escape || input.GetPointerButtonDown(PointerButton.Left) || input.TouchCount > 0;
+        if (_keyListener is { } keyDone)
+        {
+            if (cancelled || pressedPad is not null)
+            {
+                _keyListener = null;
+                keyDone(null);
+            }
+            else if (pressedKey is not null)
+            {
+                _keyListener = null;
+                keyDone(pressedKey);
+            }
+        }
+        else if (_padListener is { } padDone)
+        {
+            _listenLeft -= realDeltaTime;
+            if (pressedPad is not null)
+            {
+                _padListener = null;
+                padDone(pressedPad);
+            }
+            else if (cancelled || _listenLeft <= 0f)
+            {
+                _padListener = null;
+                padDone(null);
+            }
+        }
+    }
+
+    private static Key? FirstKeyDown(InputState input)
+    {
+        for (var k = 1; k < RawInput.KeyCount; k++)
+        {
+            if (input.GetKeyDown((Key)k))
+            {
+                return (Key)k;
+            }
+        }
+
+        return null;
+    }
+
+    private static GamepadButton? FirstPadButtonDown(InputState input, out int pad)
+    {
+        for (pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            for (var b = 0; b < RawInput.GamepadButtonCount; b++)
+            {
+                if (input.GetGamepadButtonDown(pad, (GamepadButton)b))
+                {
+                    return (GamepadButton)b;
+                }
+            }
+        }
+
+        pad = 0;
+        return null;
     }
 
     /// <summary>

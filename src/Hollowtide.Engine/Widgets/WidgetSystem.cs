@@ -73,6 +73,15 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
     /// <summary>Moves the focus to <paramref name="control"/>; it stays only if the control is shown and usable.</summary>
     public void Focus(Selectable? control) => _focus.Focus(control);
 
+    /// <summary>A rebinding waits for its press; the focus and the named buttons see no key or pad button meanwhile.</summary>
+    public bool IsListening => _focus.IsListening;
+
+    /// <summary>Hands the next key pressed to <paramref name="done"/> (a rebinding); Escape, a pad button or a pointer press give null.</summary>
+    public void ListenForKey(Action<Key?> done) => _focus.ListenForKey(done);
+
+    /// <summary>Hands the next pad button pressed to <paramref name="done"/>; Escape, a pointer press or <paramref name="seconds"/> of waiting give null.</summary>
+    public void ListenForGamepadButton(Action<GamepadButton?> done, float seconds = 5f) => _focus.ListenForGamepadButton(done, seconds);
+
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
