@@ -59,7 +59,7 @@ public sealed class WidgetDrawer(Runtime runtime)
         painter.FillRect(x + w - t, y + t, t, h - (2f * t), color);
     }
 
-    private static readonly Color s_focusColor = new(1f, 0.84f, 0.3f, 1f);
+    private static readonly Color s_focusColor = new(1f, 0.97f, 0.82f, 1f);
     private static readonly Color s_focusShadow = new(0.05f, 0.04f, 0.1f, 0.85f);
 
     /// <summary>The font's glyphs fill the middle of their line.</summary>
