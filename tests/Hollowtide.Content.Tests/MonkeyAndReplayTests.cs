@@ -18,7 +18,7 @@ public sealed class MonkeyAndReplayTests : IDisposable
         var report = Run([.. arguments, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)], "monkey");
 
         Assert.Equal(0, report.Exceptions);
-        Assert.DoesNotContain(report.ErrorLines, line => !IsTheMissingTutorial(line));
+        Assert.Empty(report.ErrorLines);
         Assert.Equal(report.Frames, report.FramesPerScene!.Values.Sum());
         if (extra.Length == 0)
         {
@@ -63,10 +63,6 @@ public sealed class MonkeyAndReplayTests : IDisposable
         File.WriteAllText(bogus, "a shopping list");
         Assert.Equal(1, Program.Main(["--replay", bogus, "--data-dir", Path.Combine(_dir, "data")]));
     }
-
-    /// <summary>The menu's tutorial button leads to a scene the game does not have yet.</summary>
-    private static bool IsTheMissingTutorial(string line) =>
-        line.Contains("'Tutorial' cannot be loaded", StringComparison.Ordinal) && !File.Exists(Path.Combine(Repository.Content, "scenes", "Tutorial.json"));
 
     private RunReport Run(string[] arguments, string name)
     {
