@@ -57,6 +57,17 @@ public sealed class MonkeyAndReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_to_a_full_disk_is_given_up_with_one_warning_and_the_game_plays_on()
+    {
+        // Every write to /dev/full fails as on a full disk.
+        var report = Run(["--headless", "--monkey", "6", "--max-seconds", "20", "--record", "/dev/full"], "full");
+
+        Assert.True(report.GameSeconds >= 20);
+        Assert.Equal(0, report.Exceptions);
+        Assert.Single(report.WarningLines, w => w.StartsWith("Recording: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_that_is_no_recording_is_refused_with_its_reason()
     {
         var bogus = Path.Combine(_dir, "bogus.rec");
