@@ -63,6 +63,19 @@ public sealed class HelicopterTests
         return new Pad(rig, helicopter, body);
     }
 
+    [Fact]
+    public void The_rotor_keeps_sounding_long_past_the_length_of_its_clip()
+    {
+        var rig = PlayerRig.Create();
+        Hollowtide.Engine.Audio.AudioSystem.Install(rig.Game.Runtime);
+        var rotor = new Hollowtide.Engine.Audio.AudioClip("rotor", new float[200], sampleRate: 1000);
+        var helicopter = rig.Game.Spawn<HellicopterFinishPoint>("Helicopter", h => (h.soundFX, h.Transform.Position) = (rotor, new Vector3(3f, 0f, 0f)));
+
+        rig.Seconds(2);
+
+        Assert.True(helicopter.audioSource!.IsPlaying);
+    }
+
     [Theory]
     [InlineData(8f, true, 0.8f)]
     [InlineData(8.5f, true, 0.3f)]

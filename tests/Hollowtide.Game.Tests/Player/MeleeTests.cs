@@ -130,4 +130,20 @@ public sealed class MeleeTests
         Assert.Empty(far.hits);
         Assert.Empty(outOfReach.hits);
     }
+
+    [Fact]
+    public void A_strike_made_while_the_last_one_still_swings_keeps_both_hits()
+    {
+        var rig = Striker();
+        rig.Melee.rate = 0.05f;
+        rig.Melee.delayToSync = 0.3f;
+        var target = Targets.Box(rig, new Vector2(0.5f, 0f), Vector2.One)!;
+
+        rig.Player.MeleeAttack();
+        rig.Seconds(0.1);
+        rig.Player.MeleeAttack();
+        rig.Seconds(0.5);
+
+        Assert.Equal(2, target.hits.Count);
+    }
 }
