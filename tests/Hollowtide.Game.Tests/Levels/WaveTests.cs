@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
@@ -70,6 +71,23 @@ public sealed class WaveTests
         obj.AddComponent(new EnemyRangeAttack { damage = 30f });
         obj.AddComponent(new EnemyThrowAttack { damage = 40f });
         return obj;
+    }
+
+    [Fact]
+    public void The_level_start_sounds_for_its_first_wave_and_every_later_wave_is_announced()
+    {
+        var level = Open();
+        var audio = AudioSystem.Install(level.Game.Runtime).Recording!;
+        level.Game.Spawn<SoundManager>("Sounds", m => (m.soundLevelStart, m.soundWaveStart) = (new AudioClip("level_start", new float[441]), new AudioClip("wave_start", new float[441])));
+        level.Game.Step();
+
+        level.Manager.StartGame();
+        level.Waves.BeginWave(new EnemyWave());
+        level.Seconds(1);
+        level.Waves.BeginWave(new EnemyWave());
+        level.Waves.BeginWave(new EnemyWave());
+
+        Assert.Equal(["level_start", "wave_start", "wave_start"], audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip));
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Tests.Player;
@@ -95,6 +97,23 @@ public sealed class MeleeTests
         Assert.All(target.hits, h => Assert.InRange(h.Damage, 40f, 50f));
         Assert.All(target.hits, h => Assert.Equal(MathF.Floor(h.Damage), h.Damage));
         Assert.True(target.hits.Select(h => h.Damage).Distinct().Count() >= 3);
+    }
+
+    [Fact]
+    public void A_blow_that_lands_sounds_the_blade_striking_and_one_that_misses_only_the_swing()
+    {
+        var rig = Striker();
+        var audio = AudioSystem.Install(rig.Game.Runtime).Recording!;
+        rig.Game.Spawn<SoundManager>("Sounds");
+        (rig.Melee.soundAttack, rig.Melee.soundHit) = (new AudioClip("swing", new float[441]), new AudioClip("blade", new float[441]));
+        rig.Seconds(rig.Melee.rate + 0.1);
+
+        Strike(rig);
+        rig.Seconds(rig.Melee.rate);
+        Targets.Box(rig, new Vector2(0.8f, 0f), new Vector2(0.6f, 1.6f));
+        Strike(rig);
+
+        Assert.Equal(["swing", "swing", "blade"], audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip));
     }
 
     [Fact]
