@@ -27,6 +27,7 @@ public class PhysicsBenchmarks
     private AetherQueries _aether = null!;
     private PhysicsWorld _stepping = null!;
     private List<Rigidbody2D> _movers = null!;
+    private Vector2[] _velocities = [];
     private long _movingSteps;
 
     [GlobalSetup]
@@ -36,6 +37,8 @@ public class PhysicsBenchmarks
         _ours = BuildOurs(_scene);
         _aether = new AetherQueries(_scene);
         (_stepping, _movers) = BuildStepping(Colliders);
+        var random = new Random(5);
+        _velocities = [.. _movers.Select(_ => new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f))];
     }
 
     [Benchmark(OperationsPerInvoke = QueryCount), BenchmarkCategory("overlap circle, all hits")]
@@ -109,11 +112,10 @@ public class PhysicsBenchmarks
         // Back and forth every 50 steps, so the world keeps its density however long it runs.
         if (_movingSteps++ % 50 == 0)
         {
-            var random = new Random(5);
             var sign = _movingSteps / 50 % 2 == 0 ? 1f : -1f;
-            foreach (var body in _movers)
+            for (var i = 0; i < _movers.Count; i++)
             {
-                body.Velocity = new Vector2((random.NextSingle() - 0.5f) * 4f, (random.NextSingle() - 0.5f) * 4f) * sign;
+                _movers[i].Velocity = _velocities[i] * sign;
             }
         }
 

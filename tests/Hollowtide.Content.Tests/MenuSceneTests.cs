@@ -7,6 +7,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
+using Hollowtide.Game.Player;
 
 namespace Hollowtide.Content.Tests;
 
@@ -34,6 +35,9 @@ public sealed class MenuSceneTests
         var content = GameContent.Load(runtime, ContentPaths.Find()!);
         Assert.True(content.Errors.Count == 0, content.Errors.ToString());
         GameRun.Enter(runtime);
+
+        // A player who has answered the tutorial offer of a fresh save (its own tests are beside the tutorial's).
+        runtime.SavedValues.SetInt(TutorialGuide.OfferedKey, 1);
         var input = runtime.SimulatedInput();
         var host = new HeadlessHost(runtime);
         // As a player arrives: through the start scene, which leaves the run-wide settings behind.
@@ -93,15 +97,41 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_practice_button_opens_the_sandbox_with_the_starting_guns_picked()
+    public void Every_gun_has_its_shop_card_with_picture_and_damages_and_its_button_in_the_weapon_choice()
+    {
+        var menu = OpenMenu();
+        menu.Press("Title/TitleButton");
+        menu.Press("Home/ShopButton");
+        var guns = menu.Runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
+
+        Assert.Equal(8, guns.Count);
+        foreach (var gun in guns)
+        {
+            var card = menu.Find("Shop/Panel/GunsPanel/Card_" + gun.gunID).GetComponent<ShopCharacterUpgrade>()!;
+            Assert.Equal(gun.gunID, card.gunID!.gunID);
+            Assert.Equal(gun.icon, card.icon!.sprite);
+            Assert.Equal(gun.UpgradeRangeDamage.ToString(), card.currentRangeDamage!.text);
+            Assert.Equal("-> " + gun.UpgradeSteps[1].damage, card.upgradeRangeDamageStep!.text);
+            Assert.Equal(gun.UpgradeSteps.Length, card.upgradeDots.Count);
+            Assert.Equal(gun.gunID, menu.Find("ChooseWeapon/Panel/Pick_" + gun.gunID).GetComponent<ChooseItemUI>()!.gunID!.gunID);
+        }
+    }
+
+    [Theory]
+    [InlineData("Home/PracticeButton", "Sandbox")]
+    [InlineData("Home/TutorialButton", "Tutorial")]
+    public void The_practice_and_tutorial_buttons_open_their_scenes_with_the_starting_guns_picked(string button, string scene)
     {
         var menu = OpenMenu();
 
         menu.Press("Title/TitleButton");
-        menu.Press("Home/PracticeButton");
+        menu.Press(button);
 
-        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == "Sandbox", maxFrames: 600));
+        Assert.True(menu.Host.RunUntil(() => menu.Runtime.Scenes.ActiveScene.Name == scene, maxFrames: 600));
+        Assert.True(GlobalValue.isPicked(GUNTYPE.typeA, "smg"));
         Assert.True(GlobalValue.isPicked(GUNTYPE.typeB, "pistol"));
+        menu.Host.Step(5);
+        Assert.Empty(menu.Log.Errors);
     }
 
     [Fact]

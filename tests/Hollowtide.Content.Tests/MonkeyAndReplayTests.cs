@@ -8,19 +8,25 @@ public sealed class MonkeyAndReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_monkey_walks_from_the_title_through_the_menus_without_an_exception_or_an_error(int seed)
+    [InlineData(1, "")]
+    [InlineData(2, "")]
+    [InlineData(3, "--dev")]
+    [InlineData(5, "--dev --scene Sandbox")]
+    public void A_monkey_plays_without_an_exception_or_an_error(int seed, string extra)
     {
-        var report = Run(["--headless", "--monkey", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-seconds", "90"], "monkey");
+        string[] arguments = ["--headless", "--monkey", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-seconds", "90"];
+        var report = Run([.. arguments, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)], "monkey");
 
         Assert.Equal(0, report.Exceptions);
         Assert.DoesNotContain(report.ErrorLines, line => !IsTheMissingTutorial(line));
         Assert.Equal(report.Frames, report.FramesPerScene!.Values.Sum());
-        Assert.Contains("Start", report.FramesPerScene.Keys);
-        Assert.Contains("Menu", report.FramesPerScene.Keys);
-        Assert.True(report.FramesPerScene.Count >= 3, "the monkey left the menu: " + string.Join(", ", report.FramesPerScene.Keys));
+        if (extra.Length == 0)
+        {
+            // From the title it gets through the menu to a screen beyond.
+            Assert.Contains("Start", report.FramesPerScene.Keys);
+            Assert.Contains("Menu", report.FramesPerScene.Keys);
+            Assert.True(report.FramesPerScene.Count >= 3, "the monkey never left the menu");
+        }
     }
 
     public static TheoryData<string[]> RecordedRuns => new()

@@ -17,14 +17,19 @@ public enum JsonKind
 /// </summary>
 public sealed class JsonNode
 {
-    private static readonly List<JsonNode> s_noItems = [];
-    private static readonly List<KeyValuePair<string, JsonNode>> s_noMembers = [];
+    // One slot for what a value holds (its string, items or members) and one for its number or truth,
+    // so that the many small nodes of a file stay small. A list or object gets its exact-size array when
+    // the reader reaches its end.
+    private object? _payload;
+    private readonly double _number;
 
-    private JsonNode(JsonKind kind, int line, int column)
+    private JsonNode(JsonKind kind, int line, int column, object? payload = null, double number = 0)
     {
         Kind = kind;
         Line = line;
         Column = column;
+        _payload = payload;
+        _number = number;
     }
 
     public JsonKind Kind { get; }
@@ -35,32 +40,29 @@ public sealed class JsonNode
     /// <summary>1-based column of the value's first character.</summary>
     public int Column { get; }
 
-    public bool BoolValue { get; private init; }
+    public bool BoolValue => Kind == JsonKind.Bool && _number != 0;
 
-    public double NumberValue { get; private init; }
+    public double NumberValue => Kind == JsonKind.Number ? _number : 0;
 
-    public string StringValue { get; private init; } = "";
+    public string StringValue => _payload as string ?? "";
 
-    public IReadOnlyList<JsonNode> Items => _items ?? s_noItems;
+    public IReadOnlyList<JsonNode> Items => _payload as JsonNode[] ?? [];
 
-    public IReadOnlyList<KeyValuePair<string, JsonNode>> Members => _members ?? s_noMembers;
+    public IReadOnlyList<KeyValuePair<string, JsonNode>> Members => _payload as KeyValuePair<string, JsonNode>[] ?? [];
 
     /// <summary>For a member value: the line of its key, which is where a reader looks for the field.</summary>
     public int KeyLine { get; private set; }
-
-    private List<JsonNode>? _items;
-    private List<KeyValuePair<string, JsonNode>>? _members;
 
     public JsonNode? this[string key]
     {
         get
         {
-            if (_members is null)
+            if (_payload is not KeyValuePair<string, JsonNode>[] members)
             {
                 return null;
             }
 
-            foreach (var member in _members)
+            foreach (var member in members)
             {
                 if (member.Key == key)
                 {
@@ -87,55 +89,28 @@ public sealed class JsonNode
 
     internal static JsonNode Create(JsonKind kind, int line, int column) => new(kind, line, column);
 
-    internal static JsonNode CreateBool(bool value, int line, int column) => new(JsonKind.Bool, line, column) { BoolValue = value };
+    internal static JsonNode CreateBool(bool value, int line, int column) => new(JsonKind.Bool, line, column, number: value ? 1 : 0);
 
-    internal static JsonNode CreateNumber(double value, int line, int column) => new(JsonKind.Number, line, column) { NumberValue = value };
+    internal static JsonNode CreateNumber(double value, int line, int column) => new(JsonKind.Number, line, column, number: value);
 
-    internal static JsonNode CreateString(string value, int line, int column) => new(JsonKind.String, line, column) { StringValue = value };
+    internal static JsonNode CreateString(string value, int line, int column) => new(JsonKind.String, line, column, value);
 
-    internal static JsonNode CreateArray(int line, int column) => new(JsonKind.Array, line, column) { _items = [] };
+    internal static JsonNode CreateArray(int line, int column) => new(JsonKind.Array, line, column);
 
-    internal static JsonNode CreateObject(int line, int column) => new(JsonKind.Object, line, column) { _members = [] };
+    internal static JsonNode CreateObject(int line, int column) => new(JsonKind.Object, line, column);
 
-    internal void AddItem(JsonNode item) => _items!.Add(item);
+    /// <summary>Gives a list the items read between its brackets.</summary>
+    internal void SetItems(JsonNode[] items) => _payload = items;
 
-    /// <summary>Adds a member; false when the key is already there.</summary>
-    internal bool TryAddMember(string key, JsonNode value, int keyLine)
+    /// <summary>Gives an object the members read between its braces, each value told the line of its key.</summary>
+    internal void SetMembers(KeyValuePair<string, JsonNode>[] members, ReadOnlySpan<int> keyLines)
     {
-        var members = _members!;
-        // Small objects (nearly all of them) are checked by a scan; large ones keep a set of their keys.
-        if (_keys is null && members.Count >= 8)
+        for (var i = 0; i < members.Length; i++)
         {
-            _keys = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var member in members)
-            {
-                _keys.Add(member.Key);
-            }
+            members[i].Value.KeyLine = keyLines[i];
         }
 
-        if (_keys is not null ? !_keys.Add(key) : HasSmallKey(members, key))
-        {
-            return false;
-        }
-
-        value.KeyLine = keyLine;
-        members.Add(new KeyValuePair<string, JsonNode>(key, value));
-        return true;
-    }
-
-    private HashSet<string>? _keys;
-
-    private static bool HasSmallKey(List<KeyValuePair<string, JsonNode>> members, string key)
-    {
-        foreach (var member in members)
-        {
-            if (member.Key == key)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        _payload = members;
     }
 }
 

@@ -188,7 +188,10 @@ public sealed class GameManager : Behaviour
 
         if (control && input.GetKeyDown(Key.R))
         {
+            // The erased picks would leave the reloaded level with no gun: the guns owned from the start
+            // are picked again, as the menu does before a level.
             GlobalValue.DeleteAll();
+            Hollowtide.Game.Player.StartingGuns.PickWhereEmpty(Runtime);
             Scenes.ReloadActiveScene();
         }
 

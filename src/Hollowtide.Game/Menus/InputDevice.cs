@@ -51,13 +51,14 @@ public sealed class DeviceInUse : IFrameSystem
     public void FrameStart()
     {
         var gamepad = GamepadUsed();
-        if (_input.TouchCount > 0)
-        {
-            Current = InputDevice.Touch;
-        }
-        else if (_input.GetPointerButtonDown(PointerButton.Left) || _input.GetPointerButtonDown(PointerButton.Right))
+        // A desktop window reports a held mouse button as a touch too: the button tells them apart.
+        if (_input.GetPointerButtonDown(PointerButton.Left) || _input.GetPointerButtonDown(PointerButton.Right))
         {
             Current = InputDevice.Mouse;
+        }
+        else if (_input.TouchCount > 0 && !_input.GetPointerButton(PointerButton.Left) && !_input.GetPointerButtonUp(PointerButton.Left))
+        {
+            Current = InputDevice.Touch;
         }
         else if (_input.AnyKeyDown)
         {

@@ -45,6 +45,12 @@ public sealed class MainMenuHomeScene : Behaviour
     /// <summary>Address of the game's store page.</summary>
     public string storeLink = "";
 
+    /// <summary>The buttons of the three addresses; each shows only when its address is set.</summary>
+    public GameObject? facebookButton;
+
+    public GameObject? instagramButton;
+    public GameObject? storeButton;
+
     /// <summary>The scene every level is played in.</summary>
     public string levelScene = "Playing";
 
@@ -155,10 +161,11 @@ public sealed class MainMenuHomeScene : Behaviour
         OpenLink(storeLink);
     }
 
-    /// <summary>Loads the tutorial at once.</summary>
+    /// <summary>Loads the tutorial at once, with the guns a level would carry: an empty slot takes its starting gun.</summary>
     public void Tutorial()
     {
         SoundManager.Click();
+        StartingGuns.PickWhereEmpty(Runtime);
         Scenes.LoadScene(tutorialScene);
     }
 
@@ -284,6 +291,10 @@ public sealed class MainMenuHomeScene : Behaviour
             TestOption?.SetActive(mode.showTestOption);
         }
 
+        // A link button with no address would do nothing when pressed.
+        facebookButton?.SetActive(facebookLink.Length > 0);
+        instagramButton?.SetActive(instagramLink.Length > 0);
+        storeButton?.SetActive(storeLink.Length > 0);
         _input = Runtime.Input();
     }
 

@@ -197,7 +197,8 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         {
             melee.lastAttackTime = now;
             AnimSetTrigger("melee-attack");
-            CancelInvoke(nameof(MeleeCheckEnemy));
+
+            // Each strike makes its own hit test: a quick weapon's next strike must not cancel the one still swinging.
             Invoke(nameof(MeleeCheckEnemy), melee.delayToSync);
         }
     }

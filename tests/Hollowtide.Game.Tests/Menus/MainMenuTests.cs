@@ -1,5 +1,6 @@
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Menus;
@@ -87,6 +88,26 @@ public sealed class MainMenuTests
         var menu = MainMenuHomeScene.Instance!;
         Assert.All(menu.coinTxt, label => Assert.Equal("1234", label.text));
         Assert.Equal(("off", 0f), (menu.soundImage!.sprite, SoundManager.SoundVolume));
+    }
+
+    [Fact]
+    public void The_link_buttons_open_only_absolute_web_addresses_and_hide_without_one()
+    {
+        var game = new GameFixture();
+        var opener = new RecordingUrlOpener();
+        game.Runtime.Application = new Application(game.Runtime.Log, opener, dataPath: "", isHeadless: true);
+        var menu = game.Spawn<MainMenuHomeScene>("Menu", m =>
+        {
+            (m.instagramLink, m.storeLink) = ("https://example.com/hollowtide", "javascript:alert(1)");
+            (m.facebookButton, m.instagramButton) = (game.Runtime.CreateObject("Facebook"), game.Runtime.CreateObject("Instagram"));
+        });
+
+        menu.Twitter();
+        menu.OpenStore();
+        menu.Facebook();
+
+        Assert.Equal(["https://example.com/hollowtide"], opener.Opened);
+        Assert.Equal((false, true), (menu.facebookButton!.ActiveSelf, menu.instagramButton!.ActiveSelf));
     }
 
     [Fact]

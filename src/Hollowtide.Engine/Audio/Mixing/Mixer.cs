@@ -34,6 +34,7 @@ public sealed class Mixer
     private float _masterVolume = 1f;
     private int _nextHandle = 1;
     private long _serial;
+    private long _renderedFrames;
 
     public Mixer(int sampleRate = AudioClip.DefaultSampleRate, int seed = 1)
     {
@@ -123,6 +124,7 @@ public sealed class Mixer
 
         _voices.Add(voice);
         _byHandle.Add(voice.Handle, voice);
+        Capture?.Started(clip.Name, _renderedFrames);
         return voice.Handle;
     }
 
@@ -244,6 +246,7 @@ public sealed class Mixer
         }
 
         Capture?.Append(null, output);
+        _renderedFrames += output.Length / 2;
     }
 
     private MixVoice? Find(int handle) =>

@@ -3,6 +3,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
 using Hollowtide.Game.Run;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -21,6 +22,9 @@ public sealed class WeaponChooser : Behaviour
     public GunTypeID[] listGunA = [];
 
     public GunTypeID[] listGunB = [];
+
+    /// <summary>Names the level about to be played, in the player's language ("Niveau 3").</summary>
+    public Label? levelTxt;
 
     [RuntimeState]
     public bool hasGunA;
@@ -49,6 +53,14 @@ public sealed class WeaponChooser : Behaviour
     }
 
     protected override void Awake() => RunSingleton<WeaponChooser>.Set(this);
+
+    protected override void OnEnable()
+    {
+        if (levelTxt is not null)
+        {
+            levelTxt.text = MenuManager.LevelText(GameLanguage.Current, GlobalValue.levelPlaying);
+        }
+    }
 
     protected override void OnDestroy() => RunSingleton<WeaponChooser>.Clear(this);
 
