@@ -8,6 +8,7 @@ using Hollowtide.Engine.Widgets;
 using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Player;
 using Hollowtide.Game.Sandbox;
 
 namespace Hollowtide.Content.Tests;
@@ -23,6 +24,10 @@ public sealed class PracticeRangeTests
             var content = GameContent.Load(Runtime, ContentPaths.Find()!);
             Assert.True(content.Errors.Count == 0, content.Errors.ToString());
             GameRun.Enter(Runtime);
+
+            // As from the menu's practice button, after the title.
+            Runtime.CreateObject("GameMode").AddComponent<GameMode>();
+            StartingGuns.PickWhereEmpty(Runtime);
             Input = Runtime.SimulatedInput();
             Host = new HeadlessHost(Runtime);
             Assert.True(Runtime.Scenes.LoadSceneNow("Sandbox"));

@@ -77,11 +77,18 @@ public sealed class PracticeRange : Behaviour, IListener
         Scenes.LoadScene(Scenes.ActiveScene.Name);
     }
 
-    /// <summary>Back to the main menu.</summary>
+    /// <summary>Back to the main menu; by the title when the range was opened directly, so the game is set up as it would be from the start.</summary>
     public void Home()
     {
         SoundManager.Click();
-        Scenes.LoadScene(homeScene);
+        if (GameMode.Instance is null)
+        {
+            Scenes.LoadScene(0);
+        }
+        else
+        {
+            Scenes.LoadScene(homeScene);
+        }
     }
 
     protected override void Awake()
