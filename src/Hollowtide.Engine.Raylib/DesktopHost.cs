@@ -441,6 +441,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        // What the poll at the end of drawing brought in, before the next poll empties Raylib's key queue.
+        _devices.Look();
         var frame = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
         while (_clock.Elapsed < frame)
         {
