@@ -172,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         var input = Runtime.Input();
         if (input.Backend is null)
         {
-            _devices = new RaylibInput(() => _view);
+            _devices = new RaylibInput(() => _view) { Watch = new GamepadWatch(Runtime.Log) };
             input.Backend = _devices;
 
             // A desktop has a keyboard and maybe a pad: touch controls show only while the mouse is in use.
