@@ -35,6 +35,9 @@ public sealed class MenuSceneTests
         var content = GameContent.Load(runtime, ContentPaths.Find()!);
         Assert.True(content.Errors.Count == 0, content.Errors.ToString());
         GameRun.Enter(runtime);
+
+        // A player who has answered the tutorial offer of a fresh save (its own tests are beside the tutorial's).
+        runtime.SavedValues.SetInt(TutorialGuide.OfferedKey, 1);
         var input = runtime.SimulatedInput();
         var host = new HeadlessHost(runtime);
         // As a player arrives: through the start scene, which leaves the run-wide settings behind.

@@ -149,4 +149,44 @@ public sealed class TutorialSceneTests
 
         Assert.Equal((0, 1, coins), (run.Runtime.SavedValues.GetInt(TutorialGuide.DoneKey, 0), run.Runtime.SavedValues.GetInt(TutorialGuide.OfferedKey, 0), GlobalValue.SavedCoins));
     }
+
+    [Fact]
+    public void A_fresh_save_is_offered_the_tutorial_once_after_the_title_and_its_yes_opens_it()
+    {
+        var runtime = new Runtime();
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        GameRun.Enter(runtime);
+        var input = runtime.SimulatedInput();
+        var host = new HeadlessHost(runtime);
+        Assert.True(runtime.Scenes.LoadSceneNow("Start"));
+        Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
+        host.Step(2);
+        bool Offered() => runtime.FindObject("Menu")!.Transform.Find("TutorialOffer/Panel")!.GameObject.ActiveInHierarchy;
+        void Press(string path)
+        {
+            input.Tap(runtime.FindObject("Menu")!.Transform.Find(path)!.GameObject.GetComponent<RectWidget>()!.ScreenRect.Center);
+            host.Step(3);
+        }
+
+        // Not over the title: the question waits until the player is past it.
+        host.Step(30);
+        Assert.False(Offered());
+        Press("Title/TitleButton");
+        Assert.True(Offered());
+        Press("TutorialOffer/Panel/Box/TutorialOfferNo");
+        Assert.False(Offered());
+
+        Assert.True(runtime.Scenes.LoadSceneNow("Menu"));
+        host.Step(3);
+        Press("Title/TitleButton");
+        Assert.False(Offered());
+
+        // Asked again on an erased save, this time taken.
+        runtime.SavedValues.DeleteAll();
+        host.Step(3);
+        Assert.True(Offered());
+        Press("TutorialOffer/Panel/Box/TutorialOfferYes");
+        Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Tutorial", maxFrames: 120));
+    }
 }

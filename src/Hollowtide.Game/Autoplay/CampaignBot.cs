@@ -139,7 +139,9 @@ public sealed class CampaignBot : IFrameSystem
         }
 
         var level = GlobalValue.LevelPass + 1;
-        if (Press(menu, "NotEnoughCoins/Panel/Box/NotEnoughCoinsClose") || Press(menu, "Title/TitleButton"))
+        // A player who came for the campaign declines the tutorial offered on a fresh save.
+        if (Press(menu, "NotEnoughCoins/Panel/Box/NotEnoughCoinsClose") || Press(menu, "Title/TitleButton")
+            || Press(menu, "TutorialOffer/Panel/Box/TutorialOfferNo"))
         {
             return;
         }

@@ -14,7 +14,8 @@ public enum InputDevice
 
 /// <summary>
 /// Which kind of control the player used last: a key, a mouse button, a gamepad button or a push of its
-/// stick, or a finger on the screen. The keyboard until something else is used. One per game.
+/// stick, or a finger on the screen. The keyboard until something else is used. One per game. On a
+/// desktop it also shows the on-screen controls only while the mouse or a finger is in use.
 /// </summary>
 public sealed class DeviceInUse : IFrameSystem
 {
@@ -50,13 +51,14 @@ public sealed class DeviceInUse : IFrameSystem
     public void FrameStart()
     {
         var gamepad = GamepadUsed();
-        if (_input.TouchCount > 0)
-        {
-            Current = InputDevice.Touch;
-        }
-        else if (_input.GetPointerButtonDown(PointerButton.Left) || _input.GetPointerButtonDown(PointerButton.Right))
+        // A desktop window reports a held mouse button as a touch too: the button tells them apart.
+        if (_input.GetPointerButtonDown(PointerButton.Left) || _input.GetPointerButtonDown(PointerButton.Right))
         {
             Current = InputDevice.Mouse;
+        }
+        else if (_input.TouchCount > 0 && !_input.GetPointerButton(PointerButton.Left) && !_input.GetPointerButtonUp(PointerButton.Left))
+        {
+            Current = InputDevice.Touch;
         }
         else if (_input.AnyKeyDown)
         {
@@ -65,6 +67,11 @@ public sealed class DeviceInUse : IFrameSystem
         else if (gamepad)
         {
             Current = InputDevice.Gamepad;
+        }
+
+        if (_input.OnScreenControlsFollowDevice)
+        {
+            _input.ShowOnScreenControls = Current is InputDevice.Mouse or InputDevice.Touch;
         }
     }
 

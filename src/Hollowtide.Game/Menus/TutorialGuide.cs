@@ -5,6 +5,7 @@ using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -17,10 +18,10 @@ namespace Hollowtide.Game.Menus;
 public sealed class TutorialGuide : Behaviour, IListener
 {
     /// <summary>Set once the tutorial has been offered on this save, whether it was taken or not.</summary>
-    public const string OfferedKey = "TutorialOffered";
+    public const string OfferedKey = SavedKeys.TutorialOffered;
 
     /// <summary>Set once the tutorial has been played to its end.</summary>
-    public const string DoneKey = "TutorialDone";
+    public const string DoneKey = SavedKeys.TutorialDone;
 
     /// <summary>Units to walk for the first lesson.</summary>
     public const float WalkDistance = 3f;
@@ -66,8 +67,8 @@ public sealed class TutorialGuide : Behaviour, IListener
     /// <summary>The lesson being taught.</summary>
     public TutorialStep Step => _step;
 
-    /// <summary>The prompt for the lesson being taught, in the words of the controls in use.</summary>
-    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard);
+    /// <summary>The prompt for the lesson being taught, in the player's language and the words of the controls in use.</summary>
+    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard, GameLanguage.Current);
 
     /// <summary>The leave button: back to the menu at once.</summary>
     public void Leave()
@@ -96,7 +97,16 @@ public sealed class TutorialGuide : Behaviour, IListener
         }
     }
 
-    protected override void Start() => _device = DeviceInUse.Of(Runtime);
+    protected override void Start()
+    {
+        _device = DeviceInUse.Of(Runtime);
+
+        // The lessons say what the level's first-shot hint would say.
+        foreach (var hint in FindObjectsOfType<Tutorial>())
+        {
+            hint.GameObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {
@@ -113,7 +123,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             MenuManager.Instance?.BeginGame();
             if (MenuManager.Instance?.levelTxt is { } label)
             {
-                label.text = "Tutorial";
+                label.text = GameLanguage.Pick("Tutorial", GameLanguage.Current, "Tutorial", "Tutoriel", "Tutorial");
             }
 
             Enter(TutorialStep.Walk, player);
@@ -138,8 +148,8 @@ public sealed class TutorialGuide : Behaviour, IListener
     private bool Learnt(PlayerController player) => _step switch
     {
         TutorialStep.Walk => player.Transform.Position.X - _walkFrom >= WalkDistance,
-        TutorialStep.Shoot => FoughtWith(player, player.ShotsFired > _shotsBefore),
-        TutorialStep.Melee => FoughtWith(player, player.playerMeleeWeapon is { } melee && melee.lastAttackTime > _strikeBefore),
+        TutorialStep.Shoot => FoughtWith(player, player.ShotsFired > _shotsBefore, again: true),
+        TutorialStep.Melee => FoughtWith(player, player.playerMeleeWeapon is { } melee && melee.lastAttackTime > _strikeBefore, again: false),
         TutorialStep.PickUpGun => gunPickup is null || gunPickup.IsDestroyed || !gunPickup.ActiveSelf,
         TutorialStep.ChangeGun => player.gunTypeID != _gunBefore,
         TutorialStep.Grenade => FindObjectOfType<Grenade>() is not null,
@@ -147,9 +157,10 @@ public sealed class TutorialGuide : Behaviour, IListener
         _ => false,
     };
 
-    // A fight lesson ends when the player has done what it asks and its zombie is down; a zombie put
-    // down some other way comes again, so the lesson is always the player's to do.
-    private bool FoughtWith(PlayerController player, bool didIt)
+    // A fight lesson ends when the player has done what it asks and its zombie is down. In the shooting
+    // lesson a zombie put down some other way comes again, so the shot is the player's to fire; the
+    // machete's zombie comes once, and a strike at nothing still teaches the key.
+    private bool FoughtWith(PlayerController player, bool didIt, bool again)
     {
         _spawned.RemoveAll(static e => e.IsDestroyed || e.currentHealth <= 0);
         if (_spawned.Count > 0)
@@ -157,7 +168,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             return false;
         }
 
-        if (!didIt)
+        if (!didIt && again)
         {
             SpawnEnemies(player, 1);
         }
@@ -183,7 +194,7 @@ public sealed class TutorialGuide : Behaviour, IListener
                 SpawnEnemies(player, 1);
                 break;
             case TutorialStep.PickUpGun:
-                Place(gunPickup, new Vector3(at.X + 3f, at.Y, 0f));
+                Place(gunPickup, new Vector3(Ahead(at.X, 3f), at.Y, 0f));
                 break;
             case TutorialStep.ChangeGun:
                 _gunBefore = player.gunTypeID;
@@ -201,7 +212,7 @@ public sealed class TutorialGuide : Behaviour, IListener
             case TutorialStep.Coins:
                 for (var i = 0; i < coins.Length; i++)
                 {
-                    Place(coins[i], new Vector3(at.X + 2f + (0.8f * i), at.Y, 0f));
+                    Place(coins[i], new Vector3(Ahead(at.X, 2f + (0.8f * i)), at.Y, 0f));
                 }
 
                 break;
@@ -209,12 +220,25 @@ public sealed class TutorialGuide : Behaviour, IListener
                 if (HellicopterFinishPoint.Instance is { } helicopter)
                 {
                     var p = helicopter.Transform.Position;
-                    helicopter.Transform.Position = new Vector3(at.X + helicopterAhead, p.Y, p.Z);
+                    helicopter.Transform.Position = new Vector3(Ahead(at.X, helicopterAhead), p.Y, p.Z);
                     helicopter.Show();
                 }
 
                 break;
         }
+    }
+
+    // Ahead of the player, but never past where the camera lets the player walk: a player at the end
+    // of the street finds the lesson's things behind instead.
+    private float Ahead(float x, float distance)
+    {
+        if (CameraFollow.Instance is not { } follow)
+        {
+            return x + distance;
+        }
+
+        var farthest = follow.limitRight + LevelView.HalfWidth(Runtime) - 1f;
+        return x + distance <= farthest ? x + distance : x - distance;
     }
 
     private static void Place(GameObject? obj, Vector3 position)
@@ -259,8 +283,7 @@ public sealed class TutorialGuide : Behaviour, IListener
 
         if (progress is not null)
         {
-            var lesson = Math.Min((int)_step + 1, (int)TutorialStep.Done);
-            progress.text = s_progress[lesson - 1];
+            progress.text = TutorialPrompts.Lesson(_step, GameLanguage.Current);
         }
     }
 
@@ -281,6 +304,4 @@ public sealed class TutorialGuide : Behaviour, IListener
             Scenes.LoadScene(menuScene);
         }
     }
-
-    private static readonly string[] s_progress = [.. Enumerable.Range(1, (int)TutorialStep.Done).Select(static i => $"LESSON {i} OF {(int)TutorialStep.Done}")];
 }

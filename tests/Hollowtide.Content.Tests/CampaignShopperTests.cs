@@ -1,0 +1,37 @@
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+using Hollowtide.Game;
+using Hollowtide.Game.Autoplay;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Content.Tests;
+
+/// <summary>How the campaign bot spends, against the shipped guns and prices.</summary>
+public sealed class CampaignShopperTests
+{
+    [Theory]
+    // Fresh save: the rifle (300) is within reach, so half of it stays saved and the SMG's 60 must wait.
+    [InlineData(200, "", null)]
+    [InlineData(210, "", "upgrade smg")]
+    [InlineData(300, "", "unlock rifle")]
+    // With the rifle the next primary (1800) is far off: the carried guns' cheapest upgrade goes first.
+    [InlineData(120, "rifle", "upgrade pistol")]
+    [InlineData(99, "rifle", null)]
+    public void The_bot_buys_the_next_gun_when_it_can_else_upgrades_keeping_half_the_next_gun_saved(int coins, string owned, string? expected)
+    {
+        var runtime = new Runtime();
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        GameRun.Enter(runtime);
+        var guns = runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
+        foreach (var id in owned.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            guns.First(g => g.gunID == id).isUnlocked = true;
+        }
+
+        GlobalValue.SavedCoins = coins;
+
+        Assert.Equal(expected, new CampaignShopper().NextPurchase(runtime)?.What);
+    }
+}
