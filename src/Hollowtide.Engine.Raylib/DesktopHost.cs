@@ -249,6 +249,13 @@ public sealed class DesktopHost : IDisposable
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         Text?.Cache.EndFrame();
         FrameCount++;
+        if (FrameCount == 1)
+        {
+            // The figure the start-up goal is held to: from the process's start to the first frame on screen.
+            using var process = Process.GetCurrentProcess();
+            Runtime.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+
         WaitForNextFrame();
 
         if (capture)
