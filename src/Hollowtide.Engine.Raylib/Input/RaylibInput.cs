@@ -79,9 +79,15 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend, IGamepad
             }
         }
 
+        var heard = GlfwMouseHook.TakePresses();
         for (var b = 0; b < s_mouseButtons.Length; b++)
         {
-            _mousePresses.Look(b, Raylib_cs.Raylib.IsMouseButtonDown(s_mouseButtons[b].Theirs));
+            var theirs = s_mouseButtons[b].Theirs;
+            _mousePresses.Look(b, Raylib_cs.Raylib.IsMouseButtonDown(theirs));
+            if ((heard & (1 << (int)theirs)) != 0)
+            {
+                _mousePresses.Pressed(b);
+            }
         }
 
         for (var pad = 0; pad < RawInput.MaxGamepads; pad++)
