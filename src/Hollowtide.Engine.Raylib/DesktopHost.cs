@@ -172,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         var input = Runtime.Input();
         if (input.Backend is null)
         {
-            _devices = new RaylibInput(() => _view);
+            _devices = new RaylibInput(() => _view) { Watch = new GamepadWatch(Runtime.Log) };
             input.Backend = _devices;
 
             // A desktop has a keyboard and maybe a pad: touch controls show only while the mouse is in use.
@@ -252,6 +252,13 @@ public sealed class DesktopHost : IDisposable
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
         Text?.Cache.EndFrame();
         FrameCount++;
+        if (FrameCount == 1)
+        {
+            // The figure the start-up goal is held to: from the process's start to the first frame on screen.
+            using var process = Process.GetCurrentProcess();
+            Runtime.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+
         WaitForNextFrame();
 
         if (capture)
