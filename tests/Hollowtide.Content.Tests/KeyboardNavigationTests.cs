@@ -24,7 +24,7 @@ public sealed class KeyboardNavigationTests
         player.Through(Panel("TutorialOffer/Panel"), null);
         player.Key(Key.Escape);
         Assert.False(Panel("TutorialOffer/Panel").ActiveInHierarchy);
-        player.Through(Panel("Home"), "Settings", Panel("Banner"));
+        player.Through(Panel("Home"), "Settings");
         Assert.True(Panel("Settings").ActiveSelf);
         player.Through(Panel("Settings"), null);
         player.Key(Key.Escape);
@@ -35,7 +35,7 @@ public sealed class KeyboardNavigationTests
         player.Through(Panel("Exit"), "Box/ExitNoButton");
         Assert.False(Panel("Exit").ActiveSelf);
 
-        player.Through(Panel("Home"), "ShopButton", Panel("Banner"));
+        player.Through(Panel("Home"), "ShopButton");
         player.Through(Panel("Shop"), "Panel/ShopTab_Items");
         player.Through(Panel("Shop"), "Panel/ShopTab_Guns");
         player.Through(Panel("Shop"), "Panel/GunsPanel/Card_rifle/Locked/Unlock_rifle");
@@ -45,7 +45,7 @@ public sealed class KeyboardNavigationTests
         Assert.Equal(("Menu/Shop/Panel/GunsPanel/Card_rifle/Locked/Unlock_rifle", false), (player.FocusedPath, NotEnoughCoins.Instance.IsShown));
         player.Key(Key.Escape);
 
-        player.Through(Panel("Home"), "PlayButton", Panel("Banner"));
+        player.Through(Panel("Home"), "PlayButton");
         player.Through(Panel("Map"), "Strip/World1/Level 1");
         player.Through(Panel("ChooseWeapon"), "Panel/StartButton");
         Assert.True(player.Host.RunUntil(() => player.Runtime.Scenes.ActiveScene.Name == "Playing", maxFrames: 600));

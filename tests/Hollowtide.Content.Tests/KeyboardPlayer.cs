@@ -69,17 +69,12 @@ internal sealed class KeyboardPlayer(Runtime runtime, HeadlessHost host, Simulat
                 && Widgets.ControlAt(s.GetComponent<RectWidget>()!.ScreenRect.Center) == s),
     ];
 
-    /// <summary>Checks the focus is on <paramref name="panel"/> and every control on it (and on <paramref name="alsoShown"/>, shown with it) is reached by arrows, then walks to <paramref name="target"/> by keys and presses Enter.</summary>
-    public void Through(GameObject panel, string? target, params GameObject[] alsoShown)
+    /// <summary>Checks the focus is on <paramref name="panel"/> and every control on it is reached by arrows, then walks to <paramref name="target"/> by keys and presses Enter.</summary>
+    public void Through(GameObject panel, string? target)
     {
         Assert.True(FocusedPath.StartsWith(panel.Path + "/", StringComparison.Ordinal) || Widgets.Focused?.GameObject == panel, $"focus on {FocusedPath}, not on {panel.Path}");
         var paths = Explore();
         var reach = InReach(panel);
-        foreach (var other in alsoShown)
-        {
-            reach.UnionWith(InReach(other));
-        }
-
         Assert.True(reach.SetEquals(paths.Keys), $"{panel.Path}: not reached by arrows: "
             + string.Join(", ", reach.Except(paths.Keys).Select(s => s.GameObject.Path)) + "; reached off the panel: "
             + string.Join(", ", paths.Keys.Except(reach).Select(s => s.GameObject.Path)));
