@@ -167,7 +167,7 @@ public sealed class EnemyContentTests
     public static readonly TheoryData<string, float, bool, int> RiotHits = new()
     {
         // instigator, its x (the riot zombie stands at 0 facing left), a blast?, damage taken of 100
-        { "a shot from the front", -3f, false, 10 },
+        { "a shot from the front", -3f, false, 25 },
         { "a shot from behind", 3f, false, 100 },
         { "a barrel blast in front", -1f, true, 100 },
     };

@@ -18,7 +18,7 @@ public sealed class MonkeyAndReplayTests : IDisposable
         var report = Run([.. arguments, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)], "monkey");
 
         Assert.Equal(0, report.Exceptions);
-        Assert.DoesNotContain(report.ErrorLines, line => !IsTheMissingTutorial(line));
+        Assert.Empty(report.ErrorLines);
         Assert.Equal(report.Frames, report.FramesPerScene!.Values.Sum());
         if (extra.Length == 0)
         {
@@ -57,16 +57,23 @@ public sealed class MonkeyAndReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_to_a_full_disk_is_given_up_with_one_warning_and_the_game_plays_on()
+    {
+        // Every write to /dev/full fails as on a full disk.
+        var report = Run(["--headless", "--monkey", "6", "--max-seconds", "20", "--record", "/dev/full"], "full");
+
+        Assert.True(report.GameSeconds >= 20);
+        Assert.Equal(0, report.Exceptions);
+        Assert.Single(report.WarningLines, w => w.StartsWith("Recording: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_that_is_no_recording_is_refused_with_its_reason()
     {
         var bogus = Path.Combine(_dir, "bogus.rec");
         File.WriteAllText(bogus, "a shopping list");
         Assert.Equal(1, Program.Main(["--replay", bogus, "--data-dir", Path.Combine(_dir, "data")]));
     }
-
-    /// <summary>The menu's tutorial button leads to a scene the game does not have yet.</summary>
-    private static bool IsTheMissingTutorial(string line) =>
-        line.Contains("'Tutorial' cannot be loaded", StringComparison.Ordinal) && !File.Exists(Path.Combine(Repository.Content, "scenes", "Tutorial.json"));
 
     private RunReport Run(string[] arguments, string name)
     {

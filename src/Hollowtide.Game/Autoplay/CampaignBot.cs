@@ -33,7 +33,7 @@ public sealed class CampaignBot : IFrameSystem
     {
         _runtime = runtime;
         _input = runtime.SimulatedInput();
-        LastLevel = CountLevels(runtime);
+        LastLevel = LevelManager.LastLevel(runtime);
     }
 
     /// <summary>The last level of the campaign: the highest of the level files numbered on from 1.</summary>
@@ -202,11 +202,14 @@ public sealed class CampaignBot : IFrameSystem
     // The level's button, paging the map towards its world while it is off the screen.
     private void PressLevel(GameObject menu, int level)
     {
-        var world = ((level - 1) / 5) + 1;
-        if (Find(menu, $"Map/Strip/World{world}/Level {level}") is not { } button)
+        // Found by its number, not its place: the map decides how many levels a page holds.
+        if (Array.Find(menu.GetComponentsInChildren<Level>(includeInactive: true), l => l.level == level) is not { } levelButton
+            || Find(menu, $"Map/Strip/World{levelButton.world}/Level {level}") is not { } button)
         {
             return;
         }
+
+        var world = levelButton.world;
 
         var screen = _runtime.Widgets().ScreenSize;
         var at = button.GameObject.GetComponent<RectWidget>()?.ScreenRect.Center ?? default;
@@ -243,17 +246,6 @@ public sealed class CampaignBot : IFrameSystem
 
         _input.Tap(rect.ScreenRect.Center);
         return true;
-    }
-
-    private static int CountLevels(Runtime runtime)
-    {
-        var count = 0;
-        while (runtime.Resources.Load<GameObject>(LevelManager.TemplateName(count + 1)) is not null)
-        {
-            count++;
-        }
-
-        return count;
     }
 }
 

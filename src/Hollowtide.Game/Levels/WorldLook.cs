@@ -1,64 +1,50 @@
+using System.Globalization;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
-using Hollowtide.Engine.Widgets;
-using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Levels;
 
-/// <summary>One world's scenery: the pictures of its backdrop layers and ground, and the colour behind them.</summary>
-public sealed class WorldScenery
-{
-    public Sprite? sky;
-    public Sprite? city;
-    public Sprite? near;
-    public Sprite? ground;
-    public Color background = new(0.06f, 0.08f, 0.16f);
-}
-
 /// <summary>
-/// Dresses the level scene in the look of the world the level being played belongs to: levels run across
-/// the worlds ten at a time (1–10 the first, 11–20 the second, ...), so one scene serves every world.
+/// Dresses a backdrop in the look of the placed level's world: every picture below it named "world1/…"
+/// takes the same picture of the level's world ("world2/sky" for "world1/sky") where that world has one,
+/// so a world whose art is not painted yet keeps the first world's.
 /// </summary>
 public sealed class WorldLook : Behaviour
 {
-    /// <summary>Levels in each world, as the map lays them out.</summary>
-    public const int LevelsPerWorld = 10;
+    private const string FirstWorld = "world1/";
 
-    /// <summary>The worlds in order; a level past the last world keeps the last one's look.</summary>
-    public WorldScenery[] worlds = [];
-
-    public SpriteRenderer? skyLayer;
-    public SpriteRenderer? cityLayer;
-    public SpriteRenderer? nearLayer;
-    public SpriteRenderer? groundLayer;
-
-    /// <summary>The world (from 1) of <paramref name="level"/>.</summary>
-    public static int WorldOf(int level) => Math.Max(0, level - 1) / LevelsPerWorld + 1;
-
-    // Awake, before the first frame is drawn, so no frame shows the first world's look on a later world.
-    protected override void Awake()
+    /// <summary>The picture a world shows in place of a first-world one, or the same name when the first world's stays.</summary>
+    public static string PictureFor(string name, int world, Func<string, bool> exists)
     {
-        if (worlds.Length == 0)
+        if (world <= 1 || !name.StartsWith(FirstWorld, StringComparison.Ordinal))
+        {
+            return name;
+        }
+
+        var own = "world" + world.ToString(CultureInfo.InvariantCulture) + "/" + name[FirstWorld.Length..];
+        return exists(own) ? own : name;
+    }
+
+    // Start, not Awake: the level is placed while the scene wakes, in whichever order its objects do.
+    protected override void Start()
+    {
+        if (LevelWave.Instance is not { world: > 1 } level)
         {
             return;
         }
 
-        var look = worlds[Math.Min(WorldOf(GlobalValue.levelPlaying), worlds.Length) - 1];
-        Dress(skyLayer, look.sky);
-        Dress(cityLayer, look.city);
-        Dress(nearLayer, look.near);
-        Dress(groundLayer, look.ground);
-        if (Camera.Main(Runtime) is { } camera)
+        foreach (var renderer in GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
         {
-            camera.backgroundColor = look.background;
-        }
-    }
+            if (renderer.sprite is not { } sprite)
+            {
+                continue;
+            }
 
-    private static void Dress(SpriteRenderer? layer, Sprite? picture)
-    {
-        if (layer is not null && picture is not null)
-        {
-            layer.sprite = picture;
+            var name = PictureFor(sprite.Name, level.world, n => Runtime.Resources.Load<Sprite>(n) is not null);
+            if (name != sprite.Name)
+            {
+                renderer.sprite = Runtime.Resources.Load<Sprite>(name);
+            }
         }
     }
 }

@@ -1,12 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Player;
 using Hollowtide.Game.Run;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -71,13 +71,9 @@ public sealed class MainMenuHomeScene : Behaviour
     public Slider? slider;
     public Label? progressText;
 
-    /// <summary>The input button that closes the top panel; empty for none.</summary>
-    public string backButton = "Back";
-
     private readonly CachedText _percent = new();
     private readonly CachedText _coins = new();
     private bool _loading;
-    private InputState? _input;
 
     /// <summary>The main menu of the scene loaded now, or none.</summary>
     public static MainMenuHomeScene? Instance => RunSingleton<MainMenuHomeScene>.Get();
@@ -135,12 +131,22 @@ public sealed class MainMenuHomeScene : Behaviour
         Application.Quit();
     }
 
-    /// <summary>Quits; the ad shown on the way out joins here once the ad controller exists, until then it quits at once.</summary>
+    /// <summary>
+    /// Quits. Online with an ad controller it shows the rewarded interstitial first and quits on its reward,
+    /// or at once when none is ready; a player who closes that ad early stays in the game.
+    /// </summary>
     public void QuitGame()
     {
         SoundManager.Click();
         Log.Info(QuitLogLine);
-        Application.Quit();
+        if (CheckInternetReachability() && AdmobController.Instance is { } ads)
+        {
+            ads.ForceShowRewardedInterstitialAd();
+        }
+        else
+        {
+            Application.Quit();
+        }
     }
 
     public void Facebook()
@@ -205,13 +211,15 @@ public sealed class MainMenuHomeScene : Behaviour
     }
 
     /// <summary>
-    /// Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
+    /// The back controls' action on the menu (its <see cref="BackAction"/>). Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
     /// the map. On the home screen it asks whether to quit; on the title it does nothing.
     /// </summary>
     public void Back()
     {
         var popup = NotEnoughCoins.Instance;
-        if (_loading || StartUI is { ActiveSelf: true })
+
+        // An advertisement has the screen: the panels under it stay as they are.
+        if (_loading || StartUI is { ActiveSelf: true } || AdServices.Network(Runtime).IsShowingAd)
         {
             return;
         }
@@ -295,18 +303,12 @@ public sealed class MainMenuHomeScene : Behaviour
         facebookButton?.SetActive(facebookLink.Length > 0);
         instagramButton?.SetActive(instagramLink.Length > 0);
         storeButton?.SetActive(storeLink.Length > 0);
-        _input = Runtime.Input();
     }
 
     protected override void Start() => StartRoutine(StartCo());
 
     protected override void Update()
     {
-        if (backButton.Length > 0 && _input is { } input && input.GetButtonDown(backButton))
-        {
-            Back();
-        }
-
         CheckSoundMusic();
         Span<char> characters = stackalloc char[12];
         GlobalValue.SavedCoins.TryFormat(characters, out var written, default, CultureInfo.InvariantCulture);
