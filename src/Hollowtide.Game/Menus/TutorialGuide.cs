@@ -5,6 +5,7 @@ using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
 using Hollowtide.Game.Player;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -16,6 +17,9 @@ namespace Hollowtide.Game.Menus;
 /// </summary>
 public sealed class TutorialGuide : Behaviour, IListener
 {
+    private int _shownLesson;
+    private int _shownLanguage = -1;
+
     /// <summary>Set once the tutorial has been offered on this save, whether it was taken or not.</summary>
     public const string OfferedKey = "TutorialOffered";
 
@@ -120,9 +124,10 @@ public sealed class TutorialGuide : Behaviour, IListener
             _begun = true;
             HellicopterFinishPoint.Instance?.Hide();
             MenuManager.Instance?.BeginGame();
-            if (MenuManager.Instance?.levelTxt is { } label)
+            if (MenuManager.Instance is { } menu)
             {
-                label.text = "Tutorial";
+                menu.levelTitleKey = "tutorial.title";
+                menu.SetLevelText(GameLanguage.Current);
             }
 
             Enter(TutorialStep.Walk, player);
@@ -282,8 +287,14 @@ public sealed class TutorialGuide : Behaviour, IListener
 
         if (progress is not null)
         {
+            // Written only when the lesson or the language changes: this runs every frame.
             var lesson = Math.Min((int)_step + 1, (int)TutorialStep.Done);
-            progress.text = s_progress[lesson - 1];
+            var lang = GameLanguage.Current;
+            if (lesson != _shownLesson || lang != _shownLanguage)
+            {
+                (_shownLesson, _shownLanguage) = (lesson, lang);
+                progress.text = GameText.Format("tutorial.lesson", lesson, (int)TutorialStep.Done);
+            }
         }
     }
 
@@ -304,6 +315,4 @@ public sealed class TutorialGuide : Behaviour, IListener
             Scenes.LoadScene(menuScene);
         }
     }
-
-    private static readonly string[] s_progress = [.. Enumerable.Range(1, (int)TutorialStep.Done).Select(static i => $"LESSON {i} OF {(int)TutorialStep.Done}")];
 }
