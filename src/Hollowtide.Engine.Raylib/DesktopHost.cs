@@ -174,6 +174,9 @@ public sealed class DesktopHost : IDisposable
         {
             _devices = new RaylibInput(() => _view);
             input.Backend = _devices;
+
+            // A desktop has a keyboard and maybe a pad: touch controls show only while the mouse is in use.
+            input.OnScreenControlsFollowDevice = true;
         }
         var widgets = Runtime.Widgets();
         widgets.Screen = Runtime.Screen;

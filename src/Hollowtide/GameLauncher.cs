@@ -280,6 +280,11 @@ public static class GameLauncher
                 sceneName = _options.Scene ?? LevelScene;
                 StartAsFromTheMap(level);
             }
+            else if (_options.Scene is not null)
+            {
+                // A scene opened directly (the practice range) is played with the guns owned from the start, as from the menu.
+                StartingGuns.PickWhereEmpty(Runtime);
+            }
 
             if (sceneName is null || !Runtime.Scenes.LoadSceneNow(sceneName))
             {

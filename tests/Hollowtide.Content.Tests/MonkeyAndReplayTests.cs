@@ -8,19 +8,25 @@ public sealed class MonkeyAndReplayTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_monkey_walks_from_the_title_through_the_menus_without_an_exception_or_an_error(int seed)
+    [InlineData(1, "")]
+    [InlineData(2, "")]
+    [InlineData(3, "--dev")]
+    [InlineData(5, "--dev --scene Sandbox")]
+    public void A_monkey_plays_without_an_exception_or_an_error(int seed, string extra)
     {
-        var report = Run(["--headless", "--monkey", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-seconds", "90"], "monkey");
+        string[] arguments = ["--headless", "--monkey", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--max-seconds", "90"];
+        var report = Run([.. arguments, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)], "monkey");
 
         Assert.Equal(0, report.Exceptions);
-        Assert.DoesNotContain(report.ErrorLines, line => !IsTheMissingTutorial(line));
+        Assert.Empty(report.ErrorLines);
         Assert.Equal(report.Frames, report.FramesPerScene!.Values.Sum());
-        Assert.Contains("Start", report.FramesPerScene.Keys);
-        Assert.Contains("Menu", report.FramesPerScene.Keys);
-        Assert.True(report.FramesPerScene.Count >= 3, "the monkey left the menu: " + string.Join(", ", report.FramesPerScene.Keys));
+        if (extra.Length == 0)
+        {
+            // From the title it gets through the menu to a screen beyond.
+            Assert.Contains("Start", report.FramesPerScene.Keys);
+            Assert.Contains("Menu", report.FramesPerScene.Keys);
+            Assert.True(report.FramesPerScene.Count >= 3, "the monkey never left the menu");
+        }
     }
 
     public static TheoryData<string[]> RecordedRuns => new()
@@ -51,16 +57,23 @@ public sealed class MonkeyAndReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_to_a_full_disk_is_given_up_with_one_warning_and_the_game_plays_on()
+    {
+        // Every write to /dev/full fails as on a full disk.
+        var report = Run(["--headless", "--monkey", "6", "--max-seconds", "20", "--record", "/dev/full"], "full");
+
+        Assert.True(report.GameSeconds >= 20);
+        Assert.Equal(0, report.Exceptions);
+        Assert.Single(report.WarningLines, w => w.StartsWith("Recording: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_file_that_is_no_recording_is_refused_with_its_reason()
     {
         var bogus = Path.Combine(_dir, "bogus.rec");
         File.WriteAllText(bogus, "a shopping list");
         Assert.Equal(1, Program.Main(["--replay", bogus, "--data-dir", Path.Combine(_dir, "data")]));
     }
-
-    /// <summary>The menu's tutorial button leads to a scene the game does not have yet.</summary>
-    private static bool IsTheMissingTutorial(string line) =>
-        line.Contains("'Tutorial' cannot be loaded", StringComparison.Ordinal) && !File.Exists(Path.Combine(Repository.Content, "scenes", "Tutorial.json"));
 
     private RunReport Run(string[] arguments, string name)
     {

@@ -139,6 +139,27 @@ public sealed partial class SoundLoudnessTests(SoundLoudnessTests.Library librar
         Assert.True(faults.Count == 0, Fails(faults));
     }
 
+    [Fact]
+    public void A_bullet_hit_carries_more_than_low_end_so_small_speakers_play_it()
+    {
+        // A second-order low-pass at 200 Hz splits off the part small speakers lose.
+        var clip = library.Clips["enemy_hit"];
+        var w0 = 2 * Math.PI * 200 / clip.SampleRate;
+        var alpha = Math.Sin(w0) / Math.Sqrt(2);
+        var a0 = 1 + alpha;
+        double b0 = (1 - Math.Cos(w0)) / 2 / a0, b1 = (1 - Math.Cos(w0)) / a0, a1 = -2 * Math.Cos(w0) / a0, a2 = (1 - alpha) / a0;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, low = 0, all = 0;
+        foreach (var x in clip.Samples)
+        {
+            var y = (b0 * x) + (b1 * x1) + (b0 * x2) - (a1 * y1) - (a2 * y2);
+            (x2, x1, y2, y1) = (x1, x, y1, y);
+            low += y * y;
+            all += (double)x * x;
+        }
+
+        Assert.InRange(low / all, 0, 0.6);
+    }
+
     /// <summary>The first 150 ms of a shot in third-octave bands, and how long it takes to fall 20 dB.</summary>
     private static class ShotShape
     {

@@ -17,12 +17,10 @@ public enum JsonKind
 /// </summary>
 public sealed class JsonNode
 {
-    private static readonly List<JsonNode> s_noItems = [];
-    private static readonly List<KeyValuePair<string, JsonNode>> s_noMembers = [];
-
     // One slot for what a value holds (its string, items or members) and one for its number or truth,
-    // so that the many small nodes of a file stay small.
-    private readonly object? _payload;
+    // so that the many small nodes of a file stay small. A list or object gets its exact-size array when
+    // the reader reaches its end.
+    private object? _payload;
     private readonly double _number;
 
     private JsonNode(JsonKind kind, int line, int column, object? payload = null, double number = 0)
@@ -48,9 +46,9 @@ public sealed class JsonNode
 
     public string StringValue => _payload as string ?? "";
 
-    public IReadOnlyList<JsonNode> Items => _payload as List<JsonNode> ?? s_noItems;
+    public IReadOnlyList<JsonNode> Items => _payload as JsonNode[] ?? [];
 
-    public IReadOnlyList<KeyValuePair<string, JsonNode>> Members => _payload as MemberList ?? s_noMembers;
+    public IReadOnlyList<KeyValuePair<string, JsonNode>> Members => _payload as KeyValuePair<string, JsonNode>[] ?? [];
 
     /// <summary>For a member value: the line of its key, which is where a reader looks for the field.</summary>
     public int KeyLine { get; private set; }
@@ -59,7 +57,7 @@ public sealed class JsonNode
     {
         get
         {
-            if (_payload is not MemberList members)
+            if (_payload is not KeyValuePair<string, JsonNode>[] members)
             {
                 return null;
             }
@@ -97,58 +95,22 @@ public sealed class JsonNode
 
     internal static JsonNode CreateString(string value, int line, int column) => new(JsonKind.String, line, column, value);
 
-    internal static JsonNode CreateArray(int line, int column) => new(JsonKind.Array, line, column, new List<JsonNode>());
+    internal static JsonNode CreateArray(int line, int column) => new(JsonKind.Array, line, column);
 
-    internal static JsonNode CreateObject(int line, int column) => new(JsonKind.Object, line, column, new MemberList());
+    internal static JsonNode CreateObject(int line, int column) => new(JsonKind.Object, line, column);
 
-    internal void AddItem(JsonNode item) => ((List<JsonNode>)_payload!).Add(item);
+    /// <summary>Gives a list the items read between its brackets.</summary>
+    internal void SetItems(JsonNode[] items) => _payload = items;
 
-    /// <summary>Adds a member; false when the key is already there.</summary>
-    internal bool TryAddMember(string key, JsonNode value, int keyLine)
+    /// <summary>Gives an object the members read between its braces, each value told the line of its key.</summary>
+    internal void SetMembers(KeyValuePair<string, JsonNode>[] members, ReadOnlySpan<int> keyLines)
     {
-        var members = (MemberList)_payload!;
-        if (!members.TryAddKey(key))
+        for (var i = 0; i < members.Length; i++)
         {
-            return false;
+            members[i].Value.KeyLine = keyLines[i];
         }
 
-        value.KeyLine = keyLine;
-        members.Add(new KeyValuePair<string, JsonNode>(key, value));
-        return true;
-    }
-
-    /// <summary>An object's members in file order; large objects also keep a set of their keys.</summary>
-    private sealed class MemberList : List<KeyValuePair<string, JsonNode>>
-    {
-        private HashSet<string>? _keys;
-
-        public bool TryAddKey(string key)
-        {
-            // Small objects (nearly all of them) are checked by a scan.
-            if (_keys is null && Count >= 8)
-            {
-                _keys = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var member in this)
-                {
-                    _keys.Add(member.Key);
-                }
-            }
-
-            if (_keys is not null)
-            {
-                return _keys.Add(key);
-            }
-
-            foreach (var member in this)
-            {
-                if (member.Key == key)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
+        _payload = members;
     }
 }
 

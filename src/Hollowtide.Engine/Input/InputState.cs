@@ -91,6 +91,12 @@ public sealed partial class InputState : IFrameSystem
     /// <summary>Whether the on-screen stick and buttons are shown and take touches.</summary>
     public bool ShowOnScreenControls { get; set; } = true;
 
+    /// <summary>
+    /// Set by a desktop host: <see cref="ShowOnScreenControls"/> is to follow the device in use, the on-screen
+    /// controls showing only while the mouse or a finger is. A touch screen leaves it off and keeps them.
+    /// </summary>
+    public bool OnScreenControlsFollowDevice { get; set; }
+
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>How far the pointer moved since the last frame, in screen pixels.</summary>

@@ -28,6 +28,9 @@ public sealed class AutoplayBot : IFrameSystem
     /// <summary>Height difference the bot tolerates before stepping up or down to a threat's line.</summary>
     public const float LineTolerance = 0.25f;
 
+    /// <summary>How near his goal along the street the soldier stops walking.</summary>
+    public const float GoalTolerance = 0.2f;
+
     /// <summary>Pickups within this distance are fetched when no threat is near.</summary>
     public const float PickupDistance = 5f;
 
@@ -114,8 +117,7 @@ public sealed class AutoplayBot : IFrameSystem
 
         // A tap of the stick towards the threat turns the soldier; otherwise he holds his ground.
         _input.SetAxis("Horizontal", wantRight == facingRight ? 0f : (wantRight ? 1f : -1f));
-        var dy = threat.Y - at.Y;
-        _input.SetAxis("Vertical", MathF.Abs(dy) > LineTolerance ? MathF.Sign(dy) : 0f);
+        _input.SetAxis("Vertical", Push(threat.Y - at.Y, LineTolerance));
 
         // Too close for the muzzle, which sits past a threat at arm's length: the blade instead.
         if (MathF.Abs(dx) < StrikeDistance)
@@ -155,10 +157,23 @@ public sealed class AutoplayBot : IFrameSystem
             goalX = Math.Min(goalX, (follow.Min.X + follow.Max.X) * 0.5f);
         }
 
-        var dx = goalX - at.X;
-        _input.SetAxis("Horizontal", MathF.Abs(dx) > 0.2f ? MathF.Sign(dx) : 0f);
-        var dy = goalY - at.Y;
-        _input.SetAxis("Vertical", MathF.Abs(dy) > LineTolerance ? MathF.Sign(dy) : 0f);
+        _input.SetAxis("Horizontal", Push(goalX - at.X, GoalTolerance));
+        _input.SetAxis("Vertical", Push(goalY - at.Y, LineTolerance));
+    }
+
+    /// <summary>
+    /// The stick's push that brings the soldier <paramref name="way"/> nearer his goal without passing it: at a
+    /// low frame rate a full push steps further than the tolerance is wide, and he would swing about the goal.
+    /// </summary>
+    private float Push(float way, float tolerance)
+    {
+        if (MathF.Abs(way) <= tolerance)
+        {
+            return 0f;
+        }
+
+        var fullStep = (GameManager.Instance?.Player?.moveSpeed ?? 0f) * _runtime.Time.DeltaTime;
+        return fullStep <= 0f ? MathF.Sign(way) : Math.Clamp(way / fullStep, -1f, 1f);
     }
 
     private void Release()

@@ -10,6 +10,8 @@ namespace Hollowtide.Game.Autoplay;
 /// </summary>
 public sealed class InputRecorder : IInputBackend, IDisposable
 {
+    private const int FlushEveryFrames = 60;
+
     private readonly Runtime _runtime;
     private readonly IInputBackend? _inner;
     private readonly string _path;
@@ -82,6 +84,12 @@ public sealed class InputRecorder : IInputBackend, IDisposable
             }
 
             Frames++;
+
+            // Written out once a second of frames: a run that crashes keeps its recording up to there.
+            if (Frames % FlushEveryFrames == 0)
+            {
+                _file.Flush();
+            }
         }
         catch (IOException e)
         {

@@ -26,6 +26,7 @@ public sealed class MonkeyPlayer : IFrameSystem
     private readonly RandomSource _random;
     private readonly List<Selectable> _controls = [];
     private readonly List<Key> _held = [];
+    private readonly Dictionary<string, int> _taps = new(StringComparer.Ordinal);
     private int _frame;
 
     private MonkeyPlayer(Runtime runtime, int seed)
@@ -159,9 +160,17 @@ public sealed class MonkeyPlayer : IFrameSystem
             return null;
         }
 
-        var rect = _controls[_random.Range(0, _controls.Count)].GetComponent<RectWidget>()!.ScreenRect;
+        // Of two drawn at random, the one tapped less so far: every button of a screen gets its turn,
+        // not only the many on a busy one, so the monkey gets on to the screens behind them.
+        var first = _controls[_random.Range(0, _controls.Count)];
+        var second = _controls[_random.Range(0, _controls.Count)];
+        var chosen = Taps(second) < Taps(first) ? second : first;
+        _taps[chosen.GameObject.Path] = Taps(chosen) + 1;
+        var rect = chosen.GetComponent<RectWidget>()!.ScreenRect;
         return rect.Position + new Vector2(rect.Size.X * _random.Range(0.2f, 0.8f), rect.Size.Y * _random.Range(0.2f, 0.8f));
     }
+
+    private int Taps(Selectable control) => _taps.GetValueOrDefault(control.GameObject.Path);
 
     private Vector2 RandomPoint(Vector2 screen) => new(_random.Range(0f, screen.X), _random.Range(0f, screen.Y));
 }

@@ -14,7 +14,7 @@ public sealed class MonkeyRun(Runtime runtime, string startScene, bool keepsGoin
     public const double DefaultSeconds = 60;
 
     /// <summary>Game seconds a monkey run stays in one scene before it starts again.</summary>
-    public const double LongestStay = 30;
+    public const double LongestStay = 20;
 
     private readonly Dictionary<string, long> _framesPerScene = new(StringComparer.Ordinal);
     private string _scene = "";

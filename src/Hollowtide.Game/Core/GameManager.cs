@@ -22,6 +22,9 @@ public sealed class GameManager : Behaviour
 
     private readonly List<IListener> _listeners = [];
     private InputState? _input;
+    private double? _startedAt;
+    private double? _endedAt;
+    private int _coinsAtStart;
 
     /// <summary>The manager of the level scene loaded now, or none.</summary>
     #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
@@ -50,6 +53,15 @@ public sealed class GameManager : Behaviour
     /// <summary>The player of this level; the player writes itself here when it starts and whenever it is enabled.</summary>
     public Player.PlayerController? Player { get; set; }
 
+    /// <summary>What lost the level; <see cref="LossCause.None"/> until it is lost.</summary>
+    public LossCause LostBy { get; private set; }
+
+    /// <summary>Seconds of play from the start to the end of the level (so far, while it is played).</summary>
+    public float PlaySeconds => (float)((_endedAt ?? Time.Time) - (_startedAt ?? Time.Time));
+
+    /// <summary>Coins gained since play began: pickups and rewards, less what was spent.</summary>
+    public int CoinsEarned => GlobalValue.SavedCoins - _coinsAtStart;
+
     /// <summary>Registered listeners in registration order, each at most once.</summary>
     public IReadOnlyList<IListener> listeners => _listeners;
 
@@ -67,6 +79,9 @@ public sealed class GameManager : Behaviour
     public void StartGame()
     {
         State = GameState.Playing;
+        _startedAt = Time.Time;
+        _endedAt = null;
+        _coinsAtStart = GlobalValue.SavedCoins;
         SoundManager.PlaySfx(SoundManager.Instance?.soundLevelStart);
 
         // Listeners that registered themselves earlier keep their places ahead of the ones found now.
@@ -97,6 +112,7 @@ public sealed class GameManager : Behaviour
         Time.TimeScale = 1f;
         SoundManager.Instance?.PauseMusic(true);
         State = GameState.Success;
+        _endedAt ??= Time.Time;
 
         // The victory interstitial is due when the count stood at 0: the 1st, 4th, 7th... win of a run.
         lossCount++;
@@ -112,8 +128,11 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>The level is lost. A second call only resets the time scale and silences the music again.</summary>
-    public void GameOver()
+    /// <summary>The level is lost with the player. A second call only resets the time scale and silences the music again.</summary>
+    public void GameOver() => LoseBy(LossCause.Player);
+
+    /// <summary>The level is lost, by <paramref name="cause"/>; the first cause is the one kept.</summary>
+    public void LoseBy(LossCause cause)
     {
         Time.TimeScale = 1f;
         SoundManager.Instance?.PauseMusic(true);
@@ -123,6 +142,8 @@ public sealed class GameManager : Behaviour
         }
 
         State = GameState.GameOver;
+        LostBy = cause;
+        _endedAt ??= Time.Time;
         Broadcast(static l => l.IGameOver(), nameof(IListener.IGameOver));
     }
 
@@ -153,7 +174,10 @@ public sealed class GameManager : Behaviour
 
         if (control && input.GetKeyDown(Key.R))
         {
+            // The erased picks would leave the reloaded level with no gun: the guns owned from the start
+            // are picked again, as the menu does before a level.
             GlobalValue.DeleteAll();
+            Hollowtide.Game.Player.StartingGuns.PickWhereEmpty(Runtime);
             Scenes.ReloadActiveScene();
         }
 

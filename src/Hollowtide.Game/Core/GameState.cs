@@ -9,3 +9,12 @@ public enum GameState
     Success = 3,
     Pause = 4,
 }
+
+/// <summary>What lost a level: the player fell, the fence fell, or the follower was lost.</summary>
+public enum LossCause
+{
+    None,
+    Player,
+    Fence,
+    Follower,
+}

@@ -164,6 +164,12 @@ public static class SavedKeys
     public const string Rated = "rated";
     public const string GamesPlayed = "gamesPlayed";
 
+    /// <summary>1 once the tutorial has been offered (or opened) on this save; the tutorial's own.</summary>
+    public const string TutorialOffered = "TutorialOffered";
+
+    /// <summary>1 once the tutorial has been played to its end.</summary>
+    public const string TutorialDone = "TutorialDone";
+
     private const string LevelStarsPrefix = "LevelStars";
     private const string PickedGunPrefix = "GUNTYPE";
 

@@ -154,7 +154,7 @@ public sealed class Barrel : Behaviour, ICanTakeDamage
                 }
 
                 var offset = new Vector2(Random.Range(-1f, 1f), Random.Range(-1f, 1f));
-                Instantiate(item, new Vector3(centre + offset, 0f), Quaternion.Identity);
+                Instantiate(item, SafeView.WithinReach(Runtime, new Vector3(centre + offset, 0f)), Quaternion.Identity);
             }
         }
 

@@ -290,10 +290,12 @@ public sealed class SmartEnemyGrounded : Enemy
 
         var dt = Time.DeltaTime;
         var d = Vector2.Zero;
+        var wayLeft = new Vector2(float.PositiveInfinity);
         if (manager.Player is { IsDestroyed: false } player)
         {
             var to = player.Transform.Position - Transform.Position;
             d = new Vector2(to.X, to.Y);
+            wayLeft = d;
             var length = d.Length();
             d = length > 0.00001f ? d / length : Vector2.Zero;
         }
@@ -314,7 +316,9 @@ public sealed class SmartEnemyGrounded : Enemy
 
         if (finalSpeed != Vector2.Zero)
         {
-            Transform.Position += new Vector3(finalSpeed * dt, 0f);
+            // A long frame's step stops on the player's spot rather than carry the walker through him.
+            var step = new Vector2(Approach.Along(finalSpeed.X * dt, wayLeft.X), Approach.Along(finalSpeed.Y * dt, wayLeft.Y));
+            Transform.Position += new Vector3(step, 0f);
         }
 
         if (isPlaying && isPlayerDetected && allowCheckAttack && enemyEffect != ENEMYEFFECT.FREEZE)

@@ -4,6 +4,7 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Helpers;
 
 #pragma warning disable IDE1006 // The follower's established member name isFacingRight is kept as it is.
 
@@ -69,7 +70,7 @@ public sealed class BabeFollower : Behaviour, ICanTakeDamage
         healthBar?.UpdateValue(health > 0 ? currentHealth / health : 0f);
         if (currentHealth <= 0f)
         {
-            GameManager.Instance?.GameOver();
+            GameManager.Instance?.LoseBy(LossCause.Follower);
             anim?.SetTrigger(s_dead);
             SoundManager.PlaySfx(soundDie);
         }
@@ -108,7 +109,14 @@ public sealed class BabeFollower : Behaviour, ICanTakeDamage
             var difference = target - position;
             var direction = difference.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(difference);
             velocity = new Vector2(direction.X, direction.Y) * moveSpeed;
-            position += new Vector3(velocity * Time.DeltaTime, 0f);
+
+            // Never past the boarding point, nor nearer the player than the stop distance, whatever the frame time.
+            var from = new Vector2(position.X, position.Y);
+            var to = new Vector2(target.X, target.Y);
+            var keepAway = moveToHelicopter ? 0f : stopDistance;
+            var way = MathF.Max(0f, difference.Length() - keepAway);
+            var next = Approach.Toward(from, to, MathF.Min(moveSpeed * Time.DeltaTime, way));
+            position = new Vector3(next, position.Z);
             Transform.Position = position;
             if (player is not null)
             {
@@ -127,7 +135,7 @@ public sealed class BabeFollower : Behaviour, ICanTakeDamage
                     return;
                 }
             }
-            else if (Distance2D(position, player!.Transform.Position) < stopDistance)
+            else if (Distance2D(position, player!.Transform.Position) <= stopDistance + 1e-4f)
             {
                 isMoving = false;
             }

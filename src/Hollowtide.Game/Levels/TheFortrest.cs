@@ -141,7 +141,7 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
         }
         else
         {
-            GameManager.Instance?.GameOver();
+            GameManager.Instance?.LoseBy(LossCause.Fence);
         }
 
         ShowPicture(PictureIndex(currentHealth, maxHealth, stateFortrestSprites.Length));

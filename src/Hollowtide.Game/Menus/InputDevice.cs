@@ -14,7 +14,8 @@ public enum InputDevice
 
 /// <summary>
 /// Which kind of control the player used last: a key, a mouse button, a gamepad button or a push of its
-/// stick, or a finger on the screen. The keyboard until something else is used. One per game.
+/// stick, or a finger on the screen. The keyboard until something else is used. One per game. On a
+/// desktop it also shows the on-screen controls only while the mouse or a finger is in use.
 /// </summary>
 public sealed class DeviceInUse : IFrameSystem
 {
@@ -66,6 +67,11 @@ public sealed class DeviceInUse : IFrameSystem
         else if (gamepad)
         {
             Current = InputDevice.Gamepad;
+        }
+
+        if (_input.OnScreenControlsFollowDevice)
+        {
+            _input.ShowOnScreenControls = Current is InputDevice.Mouse or InputDevice.Touch;
         }
     }
 

@@ -1,6 +1,7 @@
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -68,7 +69,7 @@ public sealed class Tutorial : Behaviour
     {
         if (hintText is not null && _device is not null)
         {
-            hintText.text = TutorialPrompts.FirstShot(_device.Current);
+            hintText.text = TutorialPrompts.FirstShot(_device.Current, GameLanguage.Current);
         }
     }
 }

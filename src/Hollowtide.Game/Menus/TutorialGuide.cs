@@ -21,10 +21,10 @@ public sealed class TutorialGuide : Behaviour, IListener
     private int _shownLanguage = -1;
 
     /// <summary>Set once the tutorial has been offered on this save, whether it was taken or not.</summary>
-    public const string OfferedKey = "TutorialOffered";
+    public const string OfferedKey = SavedKeys.TutorialOffered;
 
     /// <summary>Set once the tutorial has been played to its end.</summary>
-    public const string DoneKey = "TutorialDone";
+    public const string DoneKey = SavedKeys.TutorialDone;
 
     /// <summary>Units to walk for the first lesson.</summary>
     public const float WalkDistance = 3f;
@@ -70,8 +70,8 @@ public sealed class TutorialGuide : Behaviour, IListener
     /// <summary>The lesson being taught.</summary>
     public TutorialStep Step => _step;
 
-    /// <summary>The prompt for the lesson being taught, in the words of the controls in use.</summary>
-    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard);
+    /// <summary>The prompt for the lesson being taught, in the player's language and the words of the controls in use.</summary>
+    public string PromptText => TutorialPrompts.For(_step, _device?.Current ?? InputDevice.Keyboard, GameLanguage.Current);
 
     /// <summary>The leave button: back to the menu at once.</summary>
     public void Leave()
@@ -288,12 +288,12 @@ public sealed class TutorialGuide : Behaviour, IListener
         if (progress is not null)
         {
             // Written only when the lesson or the language changes: this runs every frame.
-            var lesson = Math.Min((int)_step + 1, (int)TutorialStep.Done);
+            var lesson = Math.Min((int)_step, (int)TutorialStep.Done);
             var lang = GameLanguage.Current;
             if (lesson != _shownLesson || lang != _shownLanguage)
             {
                 (_shownLesson, _shownLanguage) = (lesson, lang);
-                progress.text = GameText.Format("tutorial.lesson", lesson, (int)TutorialStep.Done);
+                progress.text = TutorialPrompts.Lesson(_step, lang);
             }
         }
     }

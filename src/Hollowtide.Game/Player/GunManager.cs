@@ -150,7 +150,11 @@ public sealed class GunManager : Behaviour
         }
     }
 
-    /// <summary>Carries exactly the picked guns again, the first in hand. Unlike waking, never carries unpicked guns.</summary>
+    /// <summary>
+    /// Carries exactly the picked guns again, the first in hand. Unlike waking, never carries unpicked
+    /// guns, except when nothing is picked at all (progress erased, a practice range opened on its own):
+    /// then the guns owned from the start are carried, so no level is left without a gun.
+    /// </summary>
     public void ResetPlayerCarryGun()
     {
         listGunPicked.Clear();
@@ -160,6 +164,11 @@ public sealed class GunManager : Behaviour
             {
                 listGunPicked.Add(gun);
             }
+        }
+
+        if (listGunPicked.Count == 0)
+        {
+            listGunPicked.AddRange(listGun.Where(static g => g is { unlockDefault: true }));
         }
 
         currentPos = 0;

@@ -326,6 +326,7 @@ public sealed partial class PlayerController
         }
 
         var damage = RollDamage(melee.damage, PlayerMeleeWeapon.MinShare, Random.Value);
+        SoundManager.PlaySfx(melee.soundHit);
         receiver.TakeDamage(damage, PlayerMeleeWeapon.Push, found.ClosestPoint(centre), GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
     }
 }

@@ -7,6 +7,7 @@ using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
 using Hollowtide.Game.Enemies;
 
 namespace Hollowtide.Game.Player;
@@ -27,7 +28,7 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     /// <summary>Seconds after a gun change before the new gun may fire.</summary>
     public const float GunChangeLock = 0.3f;
 
-    /// <summary>How far inside the view's left and right edges the player stops.</summary>
+    /// <summary>How far inside the safe part of the view the player's centre stops: half his body.</summary>
     public const float ViewEdgeMargin = 0.5f;
 
     /// <summary>How far ahead, in the stick's direction, an obstacle stops walking.</summary>
@@ -196,7 +197,8 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         {
             melee.lastAttackTime = now;
             AnimSetTrigger("melee-attack");
-            CancelInvoke(nameof(MeleeCheckEnemy));
+
+            // Each strike makes its own hit test: a quick weapon's next strike must not cancel the one still swinging.
             Invoke(nameof(MeleeCheckEnemy), melee.delayToSync);
         }
     }
@@ -450,14 +452,15 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
         }
     }
 
-    // Half a unit inside the level camera's view; without a camera the authored limits hold.
+    // Inside the safe part of the level camera's view, clear of the HUD's buttons, so he never fights
+    // under them; without a camera the authored limits hold.
     private void UpdateViewLimits()
     {
         if (Camera.Main(Runtime) is { } view)
         {
-            var bounds = view.ViewBounds;
-            limitLeft = bounds.Min.X + ViewEdgeMargin;
-            limitRight = bounds.Max.X - ViewEdgeMargin;
+            var (left, right) = SafeView.Horizontal(view.ViewBounds, Runtime.Input().ShowOnScreenControls);
+            limitLeft = left + ViewEdgeMargin;
+            limitRight = right - ViewEdgeMargin;
         }
     }
 

@@ -36,6 +36,9 @@ public sealed class PlayerMeleeWeapon : Component
 
     public AudioClip? soundAttack;
 
+    /// <summary>The blade striking: heard over the target's own hit sound when a blow lands.</summary>
+    public AudioClip? soundHit;
+
     /// <summary>Game time of the last strike.</summary>
     [RuntimeState]
     public float lastAttackTime = -999f;

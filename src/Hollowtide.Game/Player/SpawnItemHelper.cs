@@ -1,11 +1,13 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
+using Hollowtide.Game.Levels;
 
 namespace Hollowtide.Game.Player;
 
 /// <summary>
 /// Drops one of <see cref="Items"/>, chosen at random, with probability <see cref="chanceSpawn"/> per try.
 /// The enemy carrying it tries when it dies (<see cref="spawnWhenDie"/>) and, if so set, on every hit.
+/// Drops land inside the part of the level camera's view the soldier can walk to.
 /// </summary>
 public sealed class SpawnItemHelper : Behaviour
 {
@@ -53,7 +55,7 @@ public sealed class SpawnItemHelper : Behaviour
             return null;
         }
 
-        return Runtime.Instantiate(item, SpawnPosition, Quaternion.Identity);
+        return Runtime.Instantiate(item, SafeView.WithinReach(Runtime, SpawnPosition), Quaternion.Identity);
     }
 
     protected override void Start() => spawnPoint ??= Transform;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
 
 namespace Hollowtide.Game.Player;
 
@@ -40,7 +41,7 @@ public sealed class SpawnObjectOnDie : Behaviour
     /// </summary>
     public void Spawn(float moneyRoll, int coins, Vector2 itemOffset)
     {
-        var at = Transform.Position;
+        var at = SafeView.WithinReach(Runtime, Transform.Position);
         if (moneyRoll <= chanceSpawnMoney)
         {
             DropCoin(new Vector2(at.X, at.Y), coins);

@@ -102,6 +102,29 @@ public sealed class GameManagerTests
         Assert.Equal(1f, time.TimeScale);
     }
 
+    [Theory]
+    [InlineData("victory")]
+    [InlineData("gameover")]
+    public void The_level_music_goes_quiet_under_the_end_panel(string end)
+    {
+        var game = new GameFixture();
+        var sound = game.Spawn<SoundManager>("SoundManager");
+        var manager = game.Spawn<GameManager>("GameManager");
+        manager.StartGame();
+        Assert.False(sound.musicAudio!.mute);
+
+        if (end == "victory")
+        {
+            manager.Victory();
+        }
+        else
+        {
+            manager.GameOver();
+        }
+
+        Assert.True(sound.musicAudio.mute);
+    }
+
     [Fact]
     public void The_victory_interstitial_falls_due_on_the_first_and_fourth_win_and_a_new_run_counts_afresh()
     {

@@ -132,4 +132,23 @@ public sealed class HealthBarTests
         Assert.Equal(0.6f, bar.Fraction);
         Assert.Equal(s_fillColor, bar.barImage!.color);
     }
+
+    [Fact]
+    public void An_enemy_makes_its_bar_follow_it_at_its_offset_and_keeps_its_scale_sign_with_its_own()
+    {
+        var level = new EnemyLevel();
+        var enemy = level.Enemy<Enemy>(new Vector2(1f, 0f), e => e.healthBarOffset = new Vector2(0f, 2f));
+        level.Step();
+        var bar = Assert.IsType<BarProbe>(enemy.healthBar);
+        Assert.Same(enemy.Transform, bar.target);
+        bar.Transform.LocalScale = new Vector3(0.7f, 1f, 1f);
+
+        enemy.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        level.Step();
+        Assert.Equal(-0.7f, bar.Transform.LocalScale.X);
+
+        enemy.Transform.LocalScale = Vector3.One;
+        level.Step();
+        Assert.Equal(0.7f, bar.Transform.LocalScale.X);
+    }
 }

@@ -87,10 +87,16 @@ public sealed class StatusEffectTests
         enemy.Freeze(3f, null);
         Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
 
+        // Each immunity on its own: no later call may clear an effect before it is looked at.
+        var health = enemy.currentHealth;
         enemy.Poison(80f, 3f, null);
+        Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
         enemy.Shoking(5f, null);
+        Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
         enemy.Burning(5f, null);
         Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
+        level.Seconds(1.1);
+        Assert.Equal(health, enemy.currentHealth);
 
         enemy.Lighting(Enemy.LightingTime, null);
         Assert.Equal(ENEMYEFFECT.FREEZE, enemy.enemyEffect);
@@ -171,6 +177,25 @@ public sealed class StatusEffectTests
         Assert.Equal(ENEMYEFFECT.NONE, enemy.enemyEffect);
         Assert.Equal(1f, enemy.multipleSpeed);
         Assert.False(Bool(enemy, "isPoisoning"));
+
+        // Worn off, not dead: the enemy is still there and still fighting.
+        Assert.True(enemy.GameObject.ActiveInHierarchy);
+        Assert.NotEqual(ENEMYSTATE.DEATH, enemy.enemyState);
+    }
+
+    [Fact]
+    public void A_poison_tick_that_leaves_exactly_zero_health_kills_with_the_death_shown_and_heard()
+    {
+        var level = new EnemyLevel();
+
+        // 5 a second at 90 to 100 % is 4 a tick: two ticks take 8 health to exactly 0.
+        var enemy = level.Enemy<Enemy>(Vector2.Zero, e => e.health = 8);
+        enemy.Poison(5f, 5f, null);
+        level.Seconds(2.05);
+
+        Assert.Equal(0, enemy.currentHealth);
+        Assert.Equal(ENEMYSTATE.DEATH, enemy.enemyState);
+        Assert.Equal(1, level.Played(EnemyLevel.DieSound));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
@@ -63,6 +64,23 @@ public sealed class FenceTests
     public void The_health_text_is_the_whole_percent_left(float health, string text)
     {
         Assert.Equal(text, TheFortrest.PercentText(TheFortrest.HealthPercent(health, 1000f)));
+    }
+
+    [Fact]
+    public void Blows_the_fence_holds_sound_a_hit_and_the_one_that_breaks_it_its_own_sound_once()
+    {
+        var yard = Fence(f => (f.maxHealth, f.soundHit, f.soundBreak) = (100f, new AudioClip("fence_hit", new float[441]), new AudioClip("fence_break", new float[441])));
+        yard.Fence.currentHealth = 100f;
+        var audio = AudioSystem.Install(yard.Texts.Game.Runtime).Recording!;
+        yard.Texts.Game.Spawn<SoundManager>("Sounds");
+        yard.Texts.Game.Step();
+
+        foreach (var damage in new[] { 30f, 30f, 50f, 10f })
+        {
+            yard.Hit(damage);
+        }
+
+        Assert.Equal(["fence_hit", "fence_hit", "fence_break"], audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip));
     }
 
     [Fact]

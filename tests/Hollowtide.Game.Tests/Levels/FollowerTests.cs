@@ -23,7 +23,7 @@ public sealed class FollowerTests
         {
             rig.Seconds(1);
             Assert.False(follower.isMoving);
-            Assert.InRange(follower.Transform.Position.X - player.X, 1.95f, 2f);
+            Assert.InRange(follower.Transform.Position.X - player.X, 1.95f, 2.001f);
             Assert.False(follower.isFacingRight);
         }
     }

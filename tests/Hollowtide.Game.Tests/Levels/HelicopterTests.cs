@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
@@ -35,10 +36,15 @@ public sealed class HelicopterTests
     }
 
     /// <summary>A playing level with the player at x 0, a rocket manager without rockets (each strike logs) and the helicopter at x 10.</summary>
-    private static Pad Open()
+    private static Pad Open(bool withRotor = false)
     {
         var rig = PlayerRig.Create();
         var game = rig.Game;
+        if (withRotor)
+        {
+            AudioSystem.Install(game.Runtime);
+        }
+
         game.Spawn<RocketManager>("Rockets");
         game.Spawn<VictoryProbe>("Victory");
         rig.Manager.AddListener(game.Runtime.FindObjectsOfType<VictoryProbe>().Single());
@@ -46,6 +52,7 @@ public sealed class HelicopterTests
         var helicopter = game.Spawn<HellicopterFinishPoint>("Helicopter", h =>
         {
             h.sign = sign;
+            h.soundFX = withRotor ? new AudioClip("rotor", new float[44100]) : null;
             h.Transform.Position = new Vector3(10f, 0f, 0f);
             var area = h.GameObject.AddComponent<BoxCollider2D>();
             area.isTrigger = true;
@@ -54,6 +61,19 @@ public sealed class HelicopterTests
         var body = rig.Player.GetComponent<Collider2D>() ?? rig.Player.GameObject.AddComponent<BoxCollider2D>();
         rig.Step();
         return new Pad(rig, helicopter, body);
+    }
+
+    [Fact]
+    public void The_rotor_keeps_sounding_long_past_the_length_of_its_clip()
+    {
+        var rig = PlayerRig.Create();
+        Hollowtide.Engine.Audio.AudioSystem.Install(rig.Game.Runtime);
+        var rotor = new Hollowtide.Engine.Audio.AudioClip("rotor", new float[200], sampleRate: 1000);
+        var helicopter = rig.Game.Spawn<HellicopterFinishPoint>("Helicopter", h => (h.soundFX, h.Transform.Position) = (rotor, new Vector3(3f, 0f, 0f)));
+
+        rig.Seconds(2);
+
+        Assert.True(helicopter.audioSource!.IsPlaying);
     }
 
     [Theory]
@@ -72,6 +92,38 @@ public sealed class HelicopterTests
     [InlineData(false, 20f, 2f, 4f, false, false)]
     public void PointersShowTheWayToAFarHelicopter(bool showing, float heliX, float playerX, float cameraX, bool left, bool right) =>
         Assert.Equal((left, right), HelicopterUI.Pointers(showing, heliX, playerX, cameraX));
+
+    [Fact]
+    public void TheRotorSwellsWithTheDistanceAndFadesOutAsTheHelicopterLeaves()
+    {
+        var pad = Open(withRotor: true);
+        var rotor = pad.Helicopter.audioSource!;
+        var maxStep = HellicopterFinishPoint.RotorRampPerSecond / 60f;
+        var volumes = new List<float>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            pad.Game.Step();
+            volumes.Add(rotor.volume);
+        }
+
+        // From silence to the far volume (the player is 10 away) in steps, not at once.
+        Assert.Equal(HellicopterFinishPoint.FarVolume, volumes[^1], 3);
+        Assert.True(volumes.Zip(volumes.Skip(1), (a, b) => b - a).All(d => d <= maxStep + 1e-5f), "the rotor jumped");
+        Assert.True(volumes[0] < HellicopterFinishPoint.FarVolume / 2);
+
+        pad.PlayerArrives();
+        var fading = new List<float>();
+        for (var frame = 0; frame < 60 * 5; frame++)
+        {
+            pad.Game.Step();
+            fading.Add(rotor.volume);
+        }
+
+        Assert.Equal(0f, fading[^1]);
+        // Over the fly-away's two seconds, never more than a frame's share at once.
+        var fadeStep = HellicopterFinishPoint.FarVolume / (HellicopterFinishPoint.FlyAwayFadeSeconds * 60f);
+        Assert.True(fading.Zip(fading.Skip(1), (a, b) => a - b).All(d => d <= fadeStep + 1e-4f), "the rotor cut off");
+    }
 
     [Fact]
     public void TheSalvoIsThreeStrikesTwoTenthsApartAndFiresOnce()

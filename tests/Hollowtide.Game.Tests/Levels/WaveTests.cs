@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Core;
@@ -50,6 +51,13 @@ public sealed class WaveTests
         return new Level(game, manager, waves, follow);
     }
 
+    /// <summary>Stands still until the "showup" trigger, then plays the rise out of the ground.</summary>
+    private static readonly Hollowtide.Engine.Animation.AnimatorController s_riseController = new(
+        "riser",
+        [new("showup", Hollowtide.Engine.Animation.AnimatorParameterType.Trigger)],
+        [new("Idle", new Hollowtide.Engine.Animation.AnimationClip("Idle", 1f, loop: true)), new("Rise", new Hollowtide.Engine.Animation.AnimationClip("Rise", 1f, loop: false))],
+        [new(1, [new Hollowtide.Engine.Animation.AnimatorCondition(0, Hollowtide.Engine.Animation.ConditionMode.Trigger)])]);
+
     private static EnemySpawn Entry(string name, int count, SpawnPos at = SpawnPos.Right, float wait = 0f) => new()
     {
         spawnPos = at, wait = wait, numberEnemy = count, rateMin = 0.5f, rateMax = 0.5f, enemy = [GameFixture.Template<WaveProbe>(name)],
@@ -63,6 +71,23 @@ public sealed class WaveTests
         obj.AddComponent(new EnemyRangeAttack { damage = 30f });
         obj.AddComponent(new EnemyThrowAttack { damage = 40f });
         return obj;
+    }
+
+    [Fact]
+    public void The_level_start_sounds_for_its_first_wave_and_every_later_wave_is_announced()
+    {
+        var level = Open();
+        var audio = AudioSystem.Install(level.Game.Runtime).Recording!;
+        level.Game.Spawn<SoundManager>("Sounds", m => (m.soundLevelStart, m.soundWaveStart) = (new AudioClip("level_start", new float[441]), new AudioClip("wave_start", new float[441])));
+        level.Game.Step();
+
+        level.Manager.StartGame();
+        level.Waves.BeginWave(new EnemyWave());
+        level.Seconds(1);
+        level.Waves.BeginWave(new EnemyWave());
+        level.Waves.BeginWave(new EnemyWave());
+
+        Assert.Equal(["level_start", "wave_start", "wave_start"], audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip));
     }
 
     [Theory]
@@ -155,6 +180,10 @@ public sealed class WaveTests
     public void SideEnemiesShowAfterATenthAndTheWaveEndsOnlyWhenTheyAreGone()
     {
         var level = Open();
+        var hand = level.Game.Runtime.CreateObject("Hand");
+        hand.SetActive(false);
+        level.Game.Spawn<Hollowtide.Game.Menus.MenuManager>("Menu", m => m.handDirection = hand);
+        level.Game.Step();
         level.Follow.TempLimitCamera(2f, 14f);
         level.Waves.BeginWave(new EnemyWave { wait = 0f, enemySpawns = [Entry("Empty", 0, wait: 0.3f), Entry("Walker", 2, wait: 0.2f)] });
 
@@ -179,9 +208,13 @@ public sealed class WaveTests
             enemy.SetActive(false);
         }
 
+        Assert.False(hand.ActiveSelf);
         level.Seconds(0.7f);
         Assert.Equal(-5f, level.Follow.Min.X);
         Assert.False(level.Waves.isEnemyAlive());
+
+        // The way on is open again, and the hand says so.
+        Assert.True(hand.ActiveSelf);
     }
 
     [Fact]
@@ -195,6 +228,7 @@ public sealed class WaveTests
         level.Waves.dunGround = dust;
         var riser = EnemyTemplate();
         riser.AddComponent(new WaveProbe());
+        riser.AddComponent(new Hollowtide.Engine.Animation.Animator { controller = s_riseController });
         level.Waves.BeginWave(new EnemyWave { wait = 0f, enemySpawns = [new EnemySpawn { spawnPos = SpawnPos.Middle, wait = 0f, numberEnemy = 1, enemy = [riser] }] });
 
         level.Seconds(0.1f);
@@ -209,6 +243,31 @@ public sealed class WaveTests
         level.Seconds(0.1f);
         Assert.True(copy.ActiveSelf);
         Assert.Single(level.Waves.listEnemySpawned);
+
+        // It comes up out of the ground rather than standing there at once.
+        level.Game.Step();
+        Assert.Equal("Rise", copy.GetComponent<Hollowtide.Engine.Animation.Animator>()!.CurrentState.Name);
+    }
+
+    [Fact]
+    public void The_enemies_a_wave_releases_carry_its_health_speed_and_damage_bonuses()
+    {
+        var level = Open();
+        var walker = EnemyTemplate(health: 100, walkSpeed: 2f);
+        walker.AddComponent(new WaveProbe());
+        var entry = new EnemySpawn
+        {
+            spawnPos = SpawnPos.Right, wait = 0f, numberEnemy = 1, rateMin = 0.5f, rateMax = 0.5f, enemy = [walker],
+            customHealth = 0.5f, customSpeed = 1f, randomSpeed = false, customAttackDmg = 1f,
+        };
+        level.Waves.BeginWave(new EnemyWave { wait = 0f, enemySpawns = [entry] });
+
+        level.Seconds(1.2f);
+        var copy = level.Game.Runtime.FindObjectsOfType<WaveProbe>(includeInactive: true).Single().GameObject;
+        Assert.Equal(
+            (150, 4f, 40f, 60f, 80f),
+            (copy.GetComponent<Enemy>()!.health, copy.GetComponent<Enemy>()!.walkSpeed, copy.GetComponent<EnemyMeleeAttack>()!.dealDamage,
+             copy.GetComponent<EnemyRangeAttack>()!.damage, copy.GetComponent<EnemyThrowAttack>()!.damage));
     }
 
     [Fact]

@@ -113,4 +113,26 @@ public sealed class HintTests
             seen);
         Assert.Same(device, DeviceInUse.Of(game.Runtime));
     }
+
+    [Fact]
+    public void Every_lesson_has_words_for_every_device_in_every_language()
+    {
+        var missing = new List<string>();
+        foreach (var step in Enum.GetValues<TutorialStep>())
+        {
+            foreach (var device in Enum.GetValues<InputDevice>())
+            {
+                var texts = Enumerable.Range(0, 4).Select(lang => TutorialPrompts.For(step, device, lang)).ToList();
+                if (texts.Any(string.IsNullOrWhiteSpace) || texts.Distinct().Count() < 3)
+                {
+                    missing.Add($"{step}/{device}");
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+        Assert.Equal("Cambia de arma: pulsa Y", TutorialPrompts.For(TutorialStep.ChangeGun, InputDevice.Gamepad, 1));
+        Assert.Equal("Press J or Space to shoot", TutorialPrompts.FirstShot(InputDevice.Keyboard, 9));
+        Assert.Equal(("LEÇON 1 SUR 8", "LESSON 8 OF 8"), (TutorialPrompts.Lesson(TutorialStep.Walk, 2), TutorialPrompts.Lesson(TutorialStep.Done)));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Player;
@@ -7,14 +8,14 @@ namespace Hollowtide.Game.Tests.Player;
 
 public sealed class GrenadeTests
 {
-    private static readonly Hollowtide.Engine.Audio.AudioClip s_blast = CombatLevel.Clip("blast");
+    private static readonly AudioClip s_blast = CombatLevel.Clip("blast");
 
-    private static (CombatLevel Level, GameObject Template, GameObject Fx) Level(Action<Grenade>? configure = null)
+    private static (CombatLevel Level, GameObject Template, GameObject Fx) Level(Action<Grenade>? configure = null, bool trigger = false)
     {
         var fx = GameFixture.Template<FxMark>("Blast");
         var template = new GameObject("Grenade") { Layer = CombatLevel.ThrownLayer };
         template.AddComponent(new Rigidbody2D());
-        template.AddComponent(new CircleCollider2D { radius = 0.15f });
+        template.AddComponent(new CircleCollider2D { radius = 0.15f, isTrigger = trigger });
         var grenade = new Grenade { targetLayer = LayerMask.Of(CombatLevel.EnemyLayer), sound = s_blast, blowFX = fx };
         configure?.Invoke(grenade);
         template.AddComponent(grenade);
@@ -91,6 +92,23 @@ public sealed class GrenadeTests
         level.Step();
         Assert.Equal(1, level.Plays(s_blast));
         Assert.Empty(target!.hits);
+    }
+
+    [Fact]
+    public void A_throw_that_touches_the_ground_sounds_its_bounce_once_before_the_blast()
+    {
+        // As the game's grenade: a trigger that falls through the ground it touches, over two blocks.
+        var bounce = CombatLevel.Clip("bounce");
+        var (level, template, _) = Level(g => (g.force, g.offsetBlowY, g.soundBounce, g.bounceLayer) = (new Vector2(1f, 0f), -2.5f, bounce, LayerMask.Of(CombatLevel.GroundLayer)), trigger: true);
+        level.Box(new Vector2(0f, 0f), 1f, CombatLevel.GroundLayer);
+        level.Box(new Vector2(1.5f, 0f), 1f, CombatLevel.GroundLayer);
+        var grenade = Throw(template, new Vector2(0f, 2f));
+
+        level.Seconds(2);
+        Assert.False(grenade.GameObject.ActiveSelf);
+        Assert.Equal((1, 1), (level.Plays(bounce), level.Plays(s_blast)));
+        var events = level.Audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip).ToList();
+        Assert.True(events.IndexOf(bounce.Name) < events.IndexOf(s_blast.Name));
     }
 
     [Fact]

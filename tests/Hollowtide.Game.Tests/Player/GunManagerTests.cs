@@ -26,6 +26,34 @@ public sealed class GunManagerTests
     }
 
     [Fact]
+    public void With_every_pick_erased_the_guns_owned_from_the_start_are_carried_again_and_switching_still_works()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A", g => g.unlockDefault = true), PlayerRig.GunRecord("B"), PlayerRig.GunRecord("C", g => g.unlockDefault = true));
+        GlobalValue.DeleteAll();
+
+        rig.Guns.ResetPlayerCarryGun();
+        rig.Guns.NextGun();
+
+        Assert.Equal(["A", "C"], rig.Guns.listGunPicked.Select(g => g.gunID));
+        Assert.Equal("C", InHand(rig));
+        Assert.Empty(rig.Game.LogLines.Errors);
+    }
+
+    [Fact]
+    public void A_switch_to_an_empty_gun_swaps_on_to_the_next_when_the_swap_animation_ends()
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("A"), PlayerRig.GunRecord("B"), PlayerRig.GunRecord("C"));
+        rig.Guns.listGunPicked[1].bullet = 0;
+
+        rig.Guns.NextGun();
+        Assert.Equal("B", InHand(rig));
+
+        // The swap animation's end event.
+        rig.Player.SetAvailabeAfterSwap();
+        Assert.Equal("C", InHand(rig));
+    }
+
+    [Fact]
     public void A_single_carried_gun_is_put_in_hand_again()
     {
         var rig = PlayerRig.Create(PlayerRig.GunRecord("A"));

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Core;
+using Hollowtide.Game.Core;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Tests.Player;
@@ -98,6 +100,23 @@ public sealed class MeleeTests
     }
 
     [Fact]
+    public void A_blow_that_lands_sounds_the_blade_striking_and_one_that_misses_only_the_swing()
+    {
+        var rig = Striker();
+        var audio = AudioSystem.Install(rig.Game.Runtime).Recording!;
+        rig.Game.Spawn<SoundManager>("Sounds");
+        (rig.Melee.soundAttack, rig.Melee.soundHit) = (new AudioClip("swing", new float[441]), new AudioClip("blade", new float[441]));
+        rig.Seconds(rig.Melee.rate + 0.1);
+
+        Strike(rig);
+        rig.Seconds(rig.Melee.rate);
+        Targets.Box(rig, new Vector2(0.8f, 0f), new Vector2(0.6f, 1.6f));
+        Strike(rig);
+
+        Assert.Equal(["swing", "swing", "blade"], audio.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => e.Clip));
+    }
+
+    [Fact]
     public void Only_the_nearest_target_in_reach_is_struck()
     {
         var rig = Striker();
@@ -110,5 +129,21 @@ public sealed class MeleeTests
         Assert.Single(near.hits);
         Assert.Empty(far.hits);
         Assert.Empty(outOfReach.hits);
+    }
+
+    [Fact]
+    public void A_strike_made_while_the_last_one_still_swings_keeps_both_hits()
+    {
+        var rig = Striker();
+        rig.Melee.rate = 0.05f;
+        rig.Melee.delayToSync = 0.3f;
+        var target = Targets.Box(rig, new Vector2(0.5f, 0f), Vector2.One)!;
+
+        rig.Player.MeleeAttack();
+        rig.Seconds(0.1);
+        rig.Player.MeleeAttack();
+        rig.Seconds(0.5);
+
+        Assert.Equal(2, target.hits.Count);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Game.Levels;
 
 namespace Hollowtide.Game.Tests.Player;
 
@@ -138,7 +139,7 @@ public sealed class MovementTests
     }
 
     [Fact]
-    public void The_horizontal_limits_follow_the_main_camera_half_a_unit_inside_its_view()
+    public void The_horizontal_limits_follow_the_safe_part_of_the_main_camera_view()
     {
         var rig = Rig(new Vector3(10f, -2f, 0f));
         var cameraObject = rig.Game.Runtime.CreateObject("Main Camera");
@@ -146,10 +147,10 @@ public sealed class MovementTests
         cameraObject.Transform.Position = new Vector3(10f, 0f, -10f);
         var view = cameraObject.AddComponent<Camera>();
         rig.Step();
-        var bounds = view.ViewBounds;
+        var (left, right) = SafeView.Horizontal(view.ViewBounds, onScreenControls: true);
 
-        Assert.Equal(bounds.Min.X + 0.5f, rig.Player.limitLeft, 1e-4f);
-        Assert.Equal(bounds.Max.X - 0.5f, rig.Player.limitRight, 1e-4f);
+        Assert.Equal(left + 0.5f, rig.Player.limitLeft, 1e-4f);
+        Assert.Equal(right - 0.5f, rig.Player.limitRight, 1e-4f);
 
         Stick(rig, 1f, 0f, 3.0);
         Assert.InRange(rig.Player.Transform.Position.X, rig.Player.limitRight, rig.Player.limitRight + 0.2f);
@@ -157,6 +158,7 @@ public sealed class MovementTests
         // The view moves on: so do the limits.
         cameraObject.Transform.Position = new Vector3(20f, 0f, -10f);
         Stick(rig, 1f, 0f, 3.0);
-        Assert.InRange(rig.Player.Transform.Position.X, 20f + view.HalfWidth - 0.5f, 20f + view.HalfWidth - 0.3f);
+        var (_, movedRight) = SafeView.Horizontal(view.ViewBounds, onScreenControls: true);
+        Assert.InRange(rig.Player.Transform.Position.X, movedRight - 0.5f, movedRight - 0.3f);
     }
 }

@@ -21,6 +21,7 @@ public sealed class MixCapture(int sampleRate = AudioClip.DefaultSampleRate)
 
     private readonly List<float>[] _buses = [.. Enumerable.Range(0, Enum.GetValues<AudioBus>().Length).Select(_ => new List<float>())];
     private readonly List<float> _master = [];
+    private readonly List<(string Clip, long Frame)> _starts = [];
 
     public int SampleRate { get; } = sampleRate;
 
@@ -28,6 +29,11 @@ public sealed class MixCapture(int sampleRate = AudioClip.DefaultSampleRate)
     public IReadOnlyList<float> Master => _master;
 
     public IReadOnlyList<float> Bus(AudioBus bus) => _buses[(int)bus];
+
+    /// <summary>Every voice the mixer started, with the frame of the mix it starts at (before the limiters' delay); merged plays are not among them.</summary>
+    public IReadOnlyList<(string Clip, long Frame)> Starts => _starts;
+
+    internal void Started(string clip, long frame) => _starts.Add((clip, frame));
 
     /// <summary>Adds rendered stereo of <paramref name="bus"/>, or of the master when null.</summary>
     public void Append(AudioBus? bus, ReadOnlySpan<float> stereo)

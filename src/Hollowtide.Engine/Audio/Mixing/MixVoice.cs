@@ -1,14 +1,14 @@
 namespace Hollowtide.Engine.Audio.Mixing;
 
-/// <summary>One clip sounding in the mixer: where it is in its take, how fast it moves and how loud it is.</summary>
-internal sealed class MixVoice
+/// <summary>One clip sounding in the mixer: where it is in its take, how fast it moves and how loud it is. Reused once it ends.</summary>
+internal sealed class MixVoice(int sampleRate)
 {
-    public required int Handle;
-    public required AudioClip Requested;
-    public required AudioClip Take;
-    public required MixBus Bus;
-    public required Ramp Level;
-    public required long Serial;
+    public int Handle;
+    public AudioClip Requested = null!;
+    public AudioClip Take = null!;
+    public MixBus Bus = null!;
+    public readonly Ramp Level = new(0f, sampleRate);
+    public long Serial;
     public double Rate = 1;
     public double Position;
     public float Volume;
@@ -20,6 +20,15 @@ internal sealed class MixVoice
     public bool Releasing;
     public bool Finished;
     public int Owners = 1;
+
+    /// <summary>Makes the voice ready for a new play, silent and at the start of no take.</summary>
+    public void Reset(int handle, AudioClip requested, AudioClip take, MixBus bus, long serial)
+    {
+        (Handle, Requested, Take, Bus, Serial) = (handle, requested, take, bus, serial);
+        Level.Set(0f);
+        (Rate, Position, Volume, Spread, Lift, Owners) = (1, 0, 0f, 1f, 1f, 1);
+        (Loop, Muted, Paused, Releasing, Finished) = (false, false, false, false, false);
+    }
 
     public float TargetLevel => Muted ? 0f : Math.Clamp(Volume, 0f, 1f) * Spread * Lift;
 

@@ -26,6 +26,7 @@ public sealed class Mixer
     private static readonly float s_mergeLift = MathF.Pow(10f, MergeLiftDecibels / 20f);
 
     private readonly List<MixVoice> _voices = [];
+    private readonly Stack<MixVoice> _spare = new();
     private readonly Dictionary<int, MixVoice> _byHandle = [];
     private readonly Dictionary<AudioClip, MixVoice> _startedThisFrame = new(ReferenceEqualityComparer.Instance);
     private readonly MixBus[] _buses;
@@ -34,6 +35,7 @@ public sealed class Mixer
     private float _masterVolume = 1f;
     private int _nextHandle = 1;
     private long _serial;
+    private long _renderedFrames;
 
     public Mixer(int sampleRate = AudioClip.DefaultSampleRate, int seed = 1)
     {
@@ -95,20 +97,13 @@ public sealed class Mixer
         var bus = this[traits.Bus];
         MakeRoom(clip, traits.MaxVoices, bus);
         var take = loop ? clip : _variation.ChooseTake(clip);
-        var voice = new MixVoice
-        {
-            Handle = _nextHandle++,
-            Requested = clip,
-            Take = take,
-            Bus = bus,
-            Level = new Ramp(0f, SampleRate),
-            Serial = _serial++,
-            Rate = (double)take.SampleRate / SampleRate * (loop ? 1 : _variation.Pitch(traits.PitchSpread)),
-            Volume = volume,
-            Spread = loop ? 1f : _variation.Level(traits.VolumeSpread),
-            Loop = loop,
-            Muted = muted,
-        };
+        var voice = _spare.Count > 0 ? _spare.Pop() : new MixVoice(SampleRate);
+        voice.Reset(_nextHandle++, clip, take, bus, _serial++);
+        voice.Rate = (double)take.SampleRate / SampleRate * (loop ? 1 : _variation.Pitch(traits.PitchSpread));
+        voice.Volume = volume;
+        voice.Spread = loop ? 1f : _variation.Level(traits.VolumeSpread);
+        voice.Loop = loop;
+        voice.Muted = muted;
 
         // A one-shot starts at its level, as its attack is part of it; a loop fades in.
         if (loop)
@@ -123,6 +118,7 @@ public sealed class Mixer
 
         _voices.Add(voice);
         _byHandle.Add(voice.Handle, voice);
+        Capture?.Started(clip.Name, _renderedFrames);
         return voice.Handle;
     }
 
@@ -244,6 +240,7 @@ public sealed class Mixer
         }
 
         Capture?.Append(null, output);
+        _renderedFrames += output.Length / 2;
     }
 
     private MixVoice? Find(int handle) =>
@@ -252,24 +249,25 @@ public sealed class Mixer
     // Over a cap, the oldest one-shot of the clip, then of the bus, gives way; loops are never displaced.
     private void MakeRoom(AudioClip clip, int clipCap, MixBus bus)
     {
-        if (Oldest(v => v.Requested == clip, clipCap) is { } sameClip)
+        if (Oldest(clip, null, clipCap) is { } sameClip)
         {
             Release(sameClip);
         }
 
-        if (Oldest(v => v.Bus == bus, bus.MaxVoices) is { } sameBus)
+        if (Oldest(null, bus, bus.MaxVoices) is { } sameBus)
         {
             Release(sameBus);
         }
     }
 
-    private MixVoice? Oldest(Func<MixVoice, bool> match, int cap)
+    // The oldest one-shot sounding of the clip (or of the bus) when that many are sounding as the cap allows.
+    private MixVoice? Oldest(AudioClip? clip, MixBus? bus, int cap)
     {
         MixVoice? oldest = null;
         var count = 0;
         foreach (var voice in _voices)
         {
-            if (voice.Releasing || voice.Finished || !match(voice))
+            if (voice.Releasing || voice.Finished || (clip is not null && voice.Requested != clip) || (bus is not null && voice.Bus != bus))
             {
                 continue;
             }
@@ -288,8 +286,7 @@ public sealed class Mixer
     {
         voice.Releasing = true;
         _byHandle.Remove(voice.Handle);
-        var fade = new Ramp(voice.Level.Value, SampleRate, ReleaseSeconds) { Target = 0f };
-        voice.Level = fade;
+        voice.Level.MoveTo(0f, ReleaseSeconds);
         if (voice.Paused)
         {
             voice.Finished = true;
@@ -301,10 +298,11 @@ public sealed class Mixer
         var voice = _voices[index];
         if (!voice.Releasing)
         {
-                _byHandle.Remove(voice.Handle);
+            _byHandle.Remove(voice.Handle);
         }
 
         _voices[index] = _voices[^1];
         _voices.RemoveAt(_voices.Count - 1);
+        _spare.Push(voice);
     }
 }

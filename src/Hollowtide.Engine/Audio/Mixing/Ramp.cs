@@ -4,6 +4,7 @@ namespace Hollowtide.Engine.Audio.Mixing;
 internal sealed class Ramp(float value, int sampleRate, float seconds = Mixer.RampSeconds)
 {
     private readonly int _frames = Math.Max(1, (int)(seconds * sampleRate));
+    private readonly int _sampleRate = sampleRate;
     private float _target = value;
     private float _step;
 
@@ -27,6 +28,13 @@ internal sealed class Ramp(float value, int sampleRate, float seconds = Mixer.Ra
         Value = value;
         _target = value;
         _step = 0f;
+    }
+
+    /// <summary>Moves to <paramref name="target"/> over <paramref name="seconds"/> instead of the usual time, once.</summary>
+    public void MoveTo(float target, float seconds)
+    {
+        _target = target;
+        _step = (target - Value) / Math.Max(1, (int)(seconds * _sampleRate));
     }
 
     /// <summary>The level for the next frame.</summary>

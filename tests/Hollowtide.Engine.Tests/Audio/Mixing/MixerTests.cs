@@ -146,4 +146,34 @@ public sealed class MixerTests
         Assert.InRange(peaks.Min(), 0.3f * 0.79f * 0.98f, 0.3f * 1.26f);
         Assert.InRange(peaks.Max(), 0.5f * 0.79f, 0.5f * 1.26f);
     }
+
+    [Fact]
+    public void Steady_play_allocates_nothing_once_its_voices_have_been_made()
+    {
+        var mixer = new Mixer();
+        var shots = Enumerable.Range(0, 6).Select(i => Tone($"shot{i}", new PlayTraits { PitchSpread = 1, VolumeSpread = 1 }, seconds: 0.05f)).ToArray();
+        var buffer = new float[1024 * 2];
+        var handles = new int[shots.Length];
+        void Window()
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                for (var i = 0; i < shots.Length; i++)
+                {
+                    handles[i] = mixer.Play(shots[i], 1f, loop: false);
+                    mixer.Play(shots[i], 1f, loop: false);
+                }
+
+                mixer.SetVolume(handles[0], 0.5f);
+                mixer.Stop(handles[1]);
+                mixer.Render(buffer);
+                mixer.EndFrame();
+                mixer.Render(buffer);
+                mixer.Render(buffer);
+            }
+        }
+
+        Window();
+        Assert.Equal(0, AllocationMeter.LeastBytesPerWindow(Window));
+    }
 }

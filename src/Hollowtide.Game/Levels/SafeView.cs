@@ -1,0 +1,50 @@
+using System.Numerics;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Rendering;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Game.Levels;
+
+/// <summary>
+/// The part of the level camera's view where the fight is seen: clear of the on-screen stick (bottom left)
+/// and the action buttons (bottom right) while they show, and of a thin strip at each edge when they do not.
+/// The soldier is held inside it and every objective of a stretch lies inside it.
+/// </summary>
+public static class SafeView
+{
+    /// <summary>Share of the view's width the stick covers at the fight's height, with a little air.</summary>
+    public const float TouchLeft = 0.24f;
+
+    /// <summary>Share of the view's width the action buttons cover at the fight's height, with a little air.</summary>
+    public const float TouchRight = 0.31f;
+
+    /// <summary>With key or button hints in place of the on-screen controls: only the edges are kept clear.</summary>
+    public const float HintsEdge = 0.05f;
+
+    /// <summary>The safe part's left and right edges in world units for a view with its width.</summary>
+    public static (float Left, float Right) Horizontal(WorldRect view, bool onScreenControls)
+    {
+        var width = view.Max.X - view.Min.X;
+        var left = onScreenControls ? TouchLeft : HintsEdge;
+        var right = onScreenControls ? TouchRight : HintsEdge;
+        return (view.Min.X + (width * left), view.Max.X - (width * right));
+    }
+
+    /// <summary>
+    /// <paramref name="position"/> moved sideways, when it must be, to where the soldier can walk in the
+    /// level camera's view now: a drop at the view's edge would lie under the HUD's buttons, out of reach.
+    /// </summary>
+    public static Vector3 WithinReach(Runtime runtime, Vector3 position)
+    {
+        if (Camera.Main(runtime) is not { } camera)
+        {
+            return position;
+        }
+
+        var (left, right) = Horizontal(camera.ViewBounds, runtime.Input().ShowOnScreenControls);
+        left += PlayerController.ViewEdgeMargin;
+        right -= PlayerController.ViewEdgeMargin;
+        return left <= right ? position with { X = Math.Clamp(position.X, left, right) } : position;
+    }
+}

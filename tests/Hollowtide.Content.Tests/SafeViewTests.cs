@@ -1,0 +1,130 @@
+using System.Globalization;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Hosting;
+using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Rendering;
+using Hollowtide.Game;
+using Hollowtide.Game.Core;
+using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Levels;
+using Hollowtide.Game.Player;
+
+namespace Hollowtide.Content.Tests;
+
+/// <summary>The fight stays clear of the HUD's buttons: the soldier and every objective, at every stretch of the shipped levels.</summary>
+public sealed class SafeViewTests
+{
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentPaths.Find()!, "Levels"), "Level *.json"))
+        {
+            data.Add(int.Parse(Path.GetFileNameWithoutExtension(file)["Level ".Length..], CultureInfo.InvariantCulture));
+        }
+
+        return data;
+    }
+
+    private static (Runtime Runtime, HeadlessHost Host, SimulatedInput Input) Open(int level)
+    {
+        var runtime = new Runtime(3);
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        GameRun.Enter(runtime);
+        runtime.CreateObject("GameMode").AddComponent<GameMode>();
+        GlobalValue.pickGun(GUNTYPE.typeA, "rifle");
+        GlobalValue.levelPlaying = level;
+        var input = runtime.SimulatedInput();
+        var host = new HeadlessHost(runtime);
+        Assert.True(runtime.Scenes.LoadSceneNow("Playing"));
+        host.Step(2);
+        return (runtime, host, input);
+    }
+
+    /// <summary>
+    /// Every stretch the camera can be held to (a wave's, and the level's own limits), seen from its two
+    /// ends: an objective in the unsafe strip on the far side of an end can never be brought into the
+    /// safe part, with the on-screen controls showing or with hints.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_objective_of_a_stretch_lies_in_the_safe_view(int level)
+    {
+        var (runtime, _, _) = Open(level);
+        var camera = Camera.Main(runtime)!;
+        var half = camera.HalfWidth;
+        var follow = CameraFollow.Instance!;
+        var stretches = new List<(string Name, float Left, float Right)> { ("the level", follow.limitLeft, follow.limitRight) };
+        foreach (var wave in runtime.FindObjectsOfType<WaveTrigger>())
+        {
+            if (wave.useLimitOption)
+            {
+                var x = wave.Transform.Position.X;
+                stretches.Add((wave.GameObject.Name, x - wave.limitLeft, x + wave.limitRight));
+            }
+        }
+
+        var objectives = new List<(string Name, float X)>();
+        void Add<T>() where T : Component
+        {
+            foreach (var found in runtime.FindObjectsOfType<T>())
+            {
+                objectives.Add((found.GameObject.Path, found.Transform.Position.X));
+            }
+        }
+
+        Add<CoinItem>();
+        Add<BulletPack>();
+        Add<HearthItem>();
+        Add<CollectGunItem>();
+        Add<TheFortrest>();
+        Add<BabeFollower>();
+        Add<AffectZone>();
+        Add<HellicopterFinishPoint>();
+        Assert.NotEmpty(stretches);
+
+        var faults = new List<string>();
+        foreach (var (name, left, right) in stretches)
+        {
+            var atLeft = CameraFollow.ClampLowerFirst(float.NegativeInfinity, left + half, right - half);
+            var atRight = CameraFollow.ClampLowerFirst(float.PositiveInfinity, left + half, right - half);
+            foreach (var touch in new[] { true, false })
+            {
+                var (safeLeft, _) = SafeView.Horizontal(View(atLeft, half), touch);
+                var (_, safeRight) = SafeView.Horizontal(View(atRight, half), touch);
+                foreach (var (objective, x) in objectives)
+                {
+                    if ((x >= atLeft - half && x < safeLeft) || (x <= atRight + half && x > safeRight))
+                    {
+                        faults.Add($"{objective} at x {x:0.0} in {name} [{left:0.0}, {right:0.0}], safe [{safeLeft:0.0}, {safeRight:0.0}] with {(touch ? "touch controls" : "hints")}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>While a wave holds the camera the soldier, walking on into the edge, stops inside the safe part.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_soldier_stops_inside_the_safe_view_at_a_held_stretch(bool touchControls)
+    {
+        var (runtime, host, input) = Open(1);
+        runtime.Input().ShowOnScreenControls = touchControls;
+        GameManager.Instance!.StartGame();
+        var camera = Camera.Main(runtime)!;
+        foreach (var direction in new[] { 1f, -1f })
+        {
+            input.SetAxis("Horizontal", direction);
+            host.RunGameSeconds(4);
+            var x = GameManager.Instance.Player!.Transform.Position.X;
+            var (left, right) = SafeView.Horizontal(camera.ViewBounds, touchControls);
+            Assert.InRange(x, left + PlayerController.ViewEdgeMargin - 0.01f, right - PlayerController.ViewEdgeMargin + 0.01f);
+        }
+    }
+
+    private static WorldRect View(float centre, float half) => new(new(centre - half, -10f), new(centre + half, 10f));
+}
