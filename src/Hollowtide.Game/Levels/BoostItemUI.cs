@@ -53,6 +53,9 @@ public sealed class BoostItemUI : Behaviour
     [RuntimeState]
     public float FA_TimeCounter;
 
+    /// <summary>The panel button, which opens and closes the panel.</summary>
+    public Button? boostButton;
+
     /// <summary>The panel of the three use buttons, shown while it is open.</summary>
     public GameObject? boostPanel;
 
