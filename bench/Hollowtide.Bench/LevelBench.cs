@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowtide.Engine.Audio;
 using Hollowtide.Game.Core;
 
 namespace Hollowtide.Bench;
@@ -70,7 +69,7 @@ internal static class LevelBench
         {
             var options = new LaunchOptions { Headless = true, Level = level, Autoplay = true, DataDir = dataDir };
             using var session = GameLauncher.GameSession.Create(options);
-            AudioSystem.Install(session.Runtime);
+            session.InstallHeadlessAudio();
             if (!session.LoadContentAndStart(paintArt: null))
             {
                 throw new InvalidOperationException($"Level {level} did not start");

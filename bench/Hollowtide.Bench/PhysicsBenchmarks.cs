@@ -18,7 +18,7 @@ public class PhysicsBenchmarks
 
     // Hit counts differ a little by design: Aether pads boxes with a 0.01 skin (more overlaps) and its
     // rays ignore shapes they start in (ours hit those at distance 0).
-    [Params(100, 1_000, 10_000)]
+    [Params(100, 1_000, 2_000, 10_000)]
     public int Colliders { get; set; }
 
     private Scene _scene = null!;

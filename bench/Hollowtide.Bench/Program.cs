@@ -23,21 +23,29 @@ public static class Program
             return MixBench.Run(args[1..], Console.Out);
         }
 
-        if (args is ["level", ..])
+        if (args is ["level" or "crowd", ..])
         {
-            var levels = new List<int>();
+            var numbers = new List<int>();
             foreach (var word in args.Skip(1))
             {
-                if (!int.TryParse(word, out var level))
+                if (!int.TryParse(word, out var number))
                 {
-                    Console.Error.WriteLine($"level: '{word}' is not a level number");
+                    Console.Error.WriteLine($"{args[0]}: '{word}' is not a number");
                     return 2;
                 }
 
-                levels.Add(level);
+                numbers.Add(number);
             }
 
-            LevelBench.Run(levels, Console.Out);
+            if (args[0] == "level")
+            {
+                LevelBench.Run(numbers, Console.Out);
+            }
+            else
+            {
+                CrowdBench.Run(numbers, Console.Out);
+            }
+
             return Environment.ExitCode;
         }
 

@@ -23,10 +23,15 @@ public static class GameContent
 
     /// <summary>Loads the content; a window paints the art into textures through <paramref name="paintArt"/>, and
     /// without one the sprites are registered with their sizes only.</summary>
-    public static LoadedContent Load(Runtime runtime, string contentRoot, Action<ArtLibrary>? paintArt = null)
+    /// <remarks>
+    /// With <paramref name="soundsInBackground"/> (a window's start) the sounds render on other cores while
+    /// the rest loads and the first frames show; a clip asked for before its render is done waits for it.
+    /// </remarks>
+    public static LoadedContent Load(Runtime runtime, string contentRoot, Action<ArtLibrary>? paintArt = null, bool soundsInBackground = false)
     {
         // The bindings log their own errors; the asset loaders leave that to us.
         var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        GamepadMappings.Load(runtime.Input(), Path.Combine(contentRoot, GamepadMappings.FileName), runtime.Log);
         var assetErrors = new ContentErrors();
         var art = ArtLibrary.Load(contentRoot, assetErrors);
         if (paintArt is null)
@@ -39,7 +44,14 @@ public static class GameContent
         }
 
         AnimationLibrary.LoadInto(runtime, Path.Combine(contentRoot, "animations"), assetErrors);
-        SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
+        if (soundsInBackground)
+        {
+            SoundLibrary.LoadIntoInBackground(runtime.Resources, contentRoot, assetErrors);
+        }
+        else
+        {
+            SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
+        }
         runtime.Services.Set(StringTable.Load(contentRoot, GameLanguage.Count, assetErrors));
         foreach (var error in assetErrors.Folded)
         {

@@ -38,7 +38,7 @@ public static class GameLauncher
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
     {
-        AudioSystem.Install(session.Runtime);
+        session.InstallHeadlessAudio();
         if (!session.LoadContentAndStart(paintArt: null))
         {
             return 1;
@@ -245,6 +245,9 @@ public static class GameLauncher
             return new GameSession(runtime, capture, fileLog, folderLock, options, replay ?? start);
         }
 
+        /// <summary>Sound without a device: voices play on the clock and nothing is recorded (no one reads it, and it would grow with every shot).</summary>
+        public void InstallHeadlessAudio() => AudioSystem.Install(Runtime).Recording!.KeepsEvents = false;
+
         /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
         public bool LoadContentAndStart(Action<ArtLibrary>? paintArt)
         {
@@ -256,7 +259,8 @@ public static class GameLauncher
                 return false;
             }
 
-            GameContent.Load(Runtime, contentRoot, paintArt);
+            // A window shows its first frame without waiting for the sounds; a headless run has no first frame to hurry.
+            GameContent.Load(Runtime, contentRoot, paintArt, soundsInBackground: !_options.Headless);
             if (_options.Autoplay && _options.Campaign)
             {
                 CampaignBot.Install(Runtime);

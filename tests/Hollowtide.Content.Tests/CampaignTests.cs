@@ -17,7 +17,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
 {
     private const double LevelSeconds = 240;
 
-    private sealed class Run
+    internal sealed class Run
     {
         public Run(int level, bool bot, int seed = 7)
         {
@@ -32,7 +32,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
             GlobalValue.pickGun(GUNTYPE.typeA, "rifle");
             GlobalValue.pickGun(GUNTYPE.typeB, "pistol");
             GlobalValue.levelPlaying = level;
-            Runtime.SimulatedInput();
+            Input = Runtime.SimulatedInput();
             if (bot)
             {
                 AutoplayBot.Install(Runtime);
@@ -45,6 +45,8 @@ public sealed class CampaignTests(ITestOutputHelper output)
         public Runtime Runtime { get; }
 
         public CaptureLogSink Log { get; } = new();
+
+        public SimulatedInput Input { get; }
 
         public HeadlessHost Host { get; }
 

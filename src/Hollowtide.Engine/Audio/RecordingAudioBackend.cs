@@ -40,9 +40,13 @@ public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) :
     private readonly double _startedAt = clock.UnscaledTime;
     private readonly List<AudioEvent> _events = [];
     private readonly List<int> _ended = [];
+    private readonly Stack<VoiceState> _spare = new();
     private int _nextVoice = 1;
 
     public IReadOnlyList<AudioEvent> Events => _events;
+
+    /// <summary>Whether <see cref="Events"/> keeps what happens; a long headless run that no one reads turns it off.</summary>
+    public bool KeepsEvents { get; set; } = true;
 
     /// <summary>Voices alive now (playing or paused).</summary>
     public int AliveVoices => _voices.Count;
@@ -56,7 +60,9 @@ public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) :
     {
         ArgumentNullException.ThrowIfNull(clip);
         var id = _nextVoice++;
-        var state = new VoiceState(clip, volume, loop, muted, clock.UnscaledTime);
+        // Voices that ended are used again, so steady play makes no garbage here.
+        var state = _spare.TryPop(out var spare) ? spare : new VoiceState();
+        state.Start(clip, volume, loop, muted, clock.UnscaledTime);
         _voices[id] = state;
         Record(AudioEventKind.Play, id, state);
         if (mixer is not null)
@@ -83,6 +89,7 @@ public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) :
                 mixer!.Stop(handle);
             }
             _mixed.Remove(voice);
+            _spare.Push(state);
         }
     }
 
@@ -188,7 +195,12 @@ public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) :
             var state = _voices[id];
             _voices.Remove(id);
             _mixed.Remove(id);
-            _events.Add(new AudioEvent(clock.Time, AudioEventKind.End, id, state.Clip.Name, state.Volume, state.Loop, state.Clip.Length));
+            if (KeepsEvents)
+            {
+                _events.Add(new AudioEvent(clock.Time, AudioEventKind.End, id, state.Clip.Name, state.Volume, state.Loop, state.Clip.Length));
+            }
+
+            _spare.Push(state);
         }
 
         _ended.Clear();
@@ -224,24 +236,35 @@ public sealed class RecordingAudioBackend(GameTime clock, Mixer? mixer = null) :
     private VoiceState? Find(int voice) =>
         _voices.TryGetValue(voice, out var state) && !state.Finished(clock.UnscaledTime) ? state : null;
 
-    private void Record(AudioEventKind kind, int voice, VoiceState state) =>
-        _events.Add(new AudioEvent(clock.Time, kind, voice, state.Clip.Name, state.Volume, state.Loop, state.Position(clock.UnscaledTime)));
-
-    private sealed class VoiceState(AudioClip clip, float volume, bool loop, bool muted, double now)
+    private void Record(AudioEventKind kind, int voice, VoiceState state)
     {
-        private double _startedAt = now;
+        if (KeepsEvents)
+        {
+            _events.Add(new AudioEvent(clock.Time, kind, voice, state.Clip.Name, state.Volume, state.Loop, state.Position(clock.UnscaledTime)));
+        }
+    }
+
+    private sealed class VoiceState
+    {
+        private double _startedAt;
         private double _offset;
         private double _heldAt;
 
-        public AudioClip Clip { get; } = clip;
+        public AudioClip Clip { get; private set; } = null!;
 
-        public float Volume { get; set; } = volume;
+        public float Volume { get; set; }
 
-        public bool Loop { get; set; } = loop;
+        public bool Loop { get; set; }
 
-        public bool Muted { get; set; } = muted;
+        public bool Muted { get; set; }
 
         public bool Paused { get; private set; }
+
+        public void Start(AudioClip clip, float volume, bool loop, bool muted, double now)
+        {
+            (Clip, Volume, Loop, Muted, Paused) = (clip, volume, loop, muted, false);
+            (_startedAt, _offset, _heldAt) = (now, 0, 0);
+        }
 
         public void Hold(double now)
         {

@@ -30,6 +30,43 @@ public static class SoundLibrary
         return clips;
     }
 
+    /// <summary>
+    /// Registers every sound at once and synthesises them on the thread pool behind the caller's back, in
+    /// the order <see cref="Synthesize"/> takes: the game starts without waiting, and a clip asked for
+    /// before its turn waits for just its own render.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> LoadIntoInBackground(Resources resources, string contentRoot, ContentErrors errors)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        var jobs = Jobs(Parse(contentRoot, errors), AudioClip.DefaultSampleRate);
+        var renders = new TaskCompletionSource<AudioClip>[jobs.Count];
+        var byName = new Dictionary<string, AudioClip>(jobs.Count, StringComparer.Ordinal);
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            renders[i] = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
+            byName[jobs[i].Name] = AudioClip.Later(jobs[i].Name, renders[i].Task);
+        }
+
+        foreach (var (name, clip) in byName)
+        {
+            resources.Add(name, clip);
+        }
+
+        _ = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
+        {
+            try
+            {
+                renders[i].SetResult(jobs[i].Render());
+            }
+            catch (Exception e)
+            {
+                // The clip that needs it rethrows it when first asked.
+                renders[i].SetException(e);
+            }
+        }));
+        return byName;
+    }
+
     /// <summary>Reads and checks every sound file under <paramref name="contentRoot"/>/sounds without synthesising.</summary>
     public static SoundDefinitions Parse(string contentRoot, ContentErrors errors)
     {
@@ -84,19 +121,7 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> Synthesize(SoundDefinitions definitions, int sampleRate = AudioClip.DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(definitions);
-        var jobs = new List<(double Cost, Func<AudioClip> Render)>();
-        foreach (var sound in definitions.Sounds)
-        {
-            jobs.Add((Cost(sound), () => Synthesizer.Render(sound, sampleRate)));
-        }
-
-        foreach (var song in definitions.Songs)
-        {
-            // A song's notes, mixing and echo cost far more per second than an effect's layers.
-            jobs.Add((song.LoopLength * (song.Instruments.Count + 1) * 10, () => SongRenderer.Render(song, sampleRate)));
-        }
-
-        jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
+        var jobs = Jobs(definitions, sampleRate);
         var clips = new AudioClip[jobs.Count];
         var order = Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering);
         Parallel.ForEach(order, i => clips[i] = jobs[i].Render());
@@ -107,6 +132,25 @@ public static class SoundLibrary
         }
 
         return byName;
+    }
+
+    /// <summary>One render per sound and song, the dearest first.</summary>
+    private static List<(double Cost, string Name, Func<AudioClip> Render)> Jobs(SoundDefinitions definitions, int sampleRate)
+    {
+        var jobs = new List<(double Cost, string Name, Func<AudioClip> Render)>();
+        foreach (var sound in definitions.Sounds)
+        {
+            jobs.Add((Cost(sound), sound.Name, () => Synthesizer.Render(sound, sampleRate)));
+        }
+
+        foreach (var song in definitions.Songs)
+        {
+            // A song's notes, mixing and echo cost far more per second than an effect's layers.
+            jobs.Add((song.LoopLength * (song.Instruments.Count + 1) * 10, song.Name, () => SongRenderer.Render(song, sampleRate)));
+        }
+
+        jobs.Sort((a, b) => b.Cost.CompareTo(a.Cost));
+        return jobs;
     }
 
     /// <summary>Seconds of layers to render: a rough measure of what the effect costs.</summary>

@@ -14,6 +14,12 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    private static long s_clock;
+    private long _stamp;
+    private ITransformObserver? _observer;
+
+    // Descendants with an observer: a move walks only the branches that hold one, or whose matrices are still clean.
+    private int _watchedBelow;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -26,10 +32,35 @@ public sealed class Transform
     public int ChildCount => _children.Count;
 
     /// <summary>Changes whenever the world matrix may have changed (own or an ancestor's move).</summary>
-    public int Version { get; private set; }
+    /// <remarks>
+    /// Every change takes a new, larger stamp from one clock, so the largest stamp on the way to the root
+    /// changes with any of them: a move needs no walk over the descendants to move their versions on.
+    /// </remarks>
+    public int Version
+    {
+        get
+        {
+            var stamp = _stamp;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                stamp = Math.Max(stamp, t._stamp);
+            }
+
+            return unchecked((int)stamp);
+        }
+    }
 
     /// <summary>Told at every change of <see cref="Version"/>, so a subsystem (physics) refreshes only what moved.</summary>
-    internal ITransformObserver? Observer { get; set; }
+    internal ITransformObserver? Observer
+    {
+        get => _observer;
+        set
+        {
+            var delta = (value is null ? 0 : 1) - (_observer is null ? 0 : 1);
+            _observer = value;
+            AddWatchedAbove(delta);
+        }
+    }
 
     public Transform Root
     {
@@ -257,7 +288,7 @@ public sealed class Transform
             GameObject.Scene?.RemoveRoot(GameObject);
         }
 
-        Parent = parent;
+        MoveWatchedTo(parent);
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -281,7 +312,7 @@ public sealed class Transform
 
     internal void AttachChildUnchecked(Transform child)
     {
-        child.Parent = this;
+        child.MoveWatchedTo(this);
         _children.Add(child);
         child.MarkDirty();
     }
@@ -289,8 +320,30 @@ public sealed class Transform
     internal void DetachUnchecked()
     {
         Parent?._children.Remove(this);
-        Parent = null;
+        MoveWatchedTo(null);
         MarkDirty();
+    }
+
+    /// <summary>Takes this branch's observers from the old ancestors to the new ones, and sets the parent.</summary>
+    private void MoveWatchedTo(Transform? parent)
+    {
+        var watched = _watchedBelow + (_observer is null ? 0 : 1);
+        AddWatchedAbove(-watched);
+        Parent = parent;
+        AddWatchedAbove(watched);
+    }
+
+    private void AddWatchedAbove(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        for (var t = Parent; t is not null; t = t.Parent)
+        {
+            t._watchedBelow += delta;
+        }
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -303,23 +356,26 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        Observer?.TransformChanged(this);
-        if (_dirty)
-        {
-            // Children were marked when this one was; their versions still have to move on.
-            for (var i = 0; i < _children.Count; i++)
-            {
-                _children[i].MarkDirty();
-            }
+        _stamp = Interlocked.Increment(ref s_clock);
+        MarkFromAbove();
+    }
 
+    /// <summary>This world matrix follows a change here or above: stale from now on, and its observer told.</summary>
+    private void MarkFromAbove()
+    {
+        _observer?.TransformChanged(this);
+
+        // A dirty transform's descendants are dirty already (reading a matrix cleans its ancestors first):
+        // only the observers among them still need to hear.
+        if (_dirty && _watchedBelow == 0)
+        {
             return;
         }
 
         _dirty = true;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            _children[i].MarkFromAbove();
         }
     }
 }

@@ -11,9 +11,10 @@ internal interface IRayVisitor
 }
 
 /// <summary>
-/// A balanced tree of boxes (leaves hold an item number): queries visit only the branches their area
-/// touches, so they cost about log n plus what they find. Leaves of things that move carry a margin, so
-/// small moves need no change to the tree.
+/// A balanced tree of boxes (leaves hold an item number and its layer bits): queries visit only the
+/// branches their area touches and whose layers they ask for, so they cost about log n plus what they find,
+/// however many colliders of other layers crowd the same place. Leaves of things that move carry a
+/// margin, so small moves need no change to the tree.
 /// </summary>
 /// <remarks>
 /// Its traversal stacks are not zeroed on entry: every slot is written before it is read, and zeroing
@@ -40,12 +41,13 @@ internal sealed class DynamicTree
 
     public Aabb FatBounds(int leaf) => _nodes[leaf].Box;
 
-    public int Insert(in Aabb box, int item)
+    public int Insert(in Aabb box, int item, uint layers)
     {
         var leaf = Allocate();
         _nodes[leaf].Box = box;
         _nodes[leaf].Item = item;
         _nodes[leaf].Height = 0;
+        _nodes[leaf].Layers = layers;
         InsertLeaf(leaf);
         Count++;
         return leaf;
@@ -72,8 +74,18 @@ internal sealed class DynamicTree
         return true;
     }
 
-    /// <summary>Adds every item whose box overlaps <paramref name="box"/> to <paramref name="results"/>.</summary>
-    public void Query(in Aabb box, List<int> results)
+    /// <summary>Gives a leaf new layer bits; the branches above it learn them at once.</summary>
+    public void SetLayers(int leaf, uint layers)
+    {
+        _nodes[leaf].Layers = layers;
+        for (var index = _nodes[leaf].Parent; index != Null; index = _nodes[index].Parent)
+        {
+            _nodes[index].Layers = _nodes[_nodes[index].Child1].Layers | _nodes[_nodes[index].Child2].Layers;
+        }
+    }
+
+    /// <summary>Adds every item whose box overlaps <paramref name="box"/> and whose layer bits meet <paramref name="layers"/> to <paramref name="results"/>.</summary>
+    public void Query(in Aabb box, List<int> results, uint layers = uint.MaxValue)
     {
         if (_root == Null)
         {
@@ -87,7 +99,7 @@ internal sealed class DynamicTree
         while (top > 0)
         {
             ref readonly var node = ref Unsafe.Add(ref nodes, stack[--top]);
-            if (!node.Box.Overlaps(box))
+            if ((node.Layers & layers) == 0 || !node.Box.Overlaps(box))
             {
                 continue;
             }
@@ -108,7 +120,7 @@ internal sealed class DynamicTree
     /// Visits leaves along a ray (unit direction) whose boxes, grown by <paramref name="inflate"/>, it crosses;
     /// nearer branches first, clipping to what the visitor returns.
     /// </summary>
-    public float RayCast<T>(Vector2 origin, Vector2 direction, float maxDistance, float inflate, ref T visitor) where T : struct, IRayVisitor
+    public float RayCast<T>(Vector2 origin, Vector2 direction, float maxDistance, float inflate, uint layers, ref T visitor) where T : struct, IRayVisitor
     {
         if (_root == Null)
         {
@@ -122,7 +134,7 @@ internal sealed class DynamicTree
         Span<Entry> stackSpan = stackalloc Entry[StackSize];
         ref var stack = ref MemoryMarshal.GetReference(stackSpan);
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        if (!RayHitsBox(Unsafe.Add(ref nodes, _root).Box, grow, origin, inverse, maxDistance, out var rootEntry))
+        if ((Unsafe.Add(ref nodes, _root).Layers & layers) == 0 || !RayHitsBox(Unsafe.Add(ref nodes, _root).Box, grow, origin, inverse, maxDistance, out var rootEntry))
         {
             return maxDistance;
         }
@@ -152,8 +164,12 @@ internal sealed class DynamicTree
             }
 
             // The farther child goes on the stack first, so the nearer one is searched first and clips the other.
-            var hit1 = RayHitsBox(Unsafe.Add(ref nodes, node.Child1).Box, grow, origin, inverse, maxDistance, out var t1);
-            var hit2 = RayHitsBox(Unsafe.Add(ref nodes, node.Child2).Box, grow, origin, inverse, maxDistance, out var t2);
+            ref readonly var child1 = ref Unsafe.Add(ref nodes, node.Child1);
+            ref readonly var child2 = ref Unsafe.Add(ref nodes, node.Child2);
+            var t1 = 0f;
+            var t2 = 0f;
+            var hit1 = (child1.Layers & layers) != 0 && RayHitsBox(child1.Box, grow, origin, inverse, maxDistance, out t1);
+            var hit2 = (child2.Layers & layers) != 0 && RayHitsBox(child2.Box, grow, origin, inverse, maxDistance, out t2);
             if (hit1 && hit2)
             {
                 if (t1 <= t2)
@@ -269,6 +285,7 @@ internal sealed class DynamicTree
         _nodes[newParent].Parent = oldParent;
         _nodes[newParent].Box = Aabb.Union(box, _nodes[sibling].Box);
         _nodes[newParent].Height = _nodes[sibling].Height + 1;
+        _nodes[newParent].Layers = _nodes[sibling].Layers | _nodes[leaf].Layers;
         _nodes[newParent].Child1 = sibling;
         _nodes[newParent].Child2 = leaf;
         _nodes[sibling].Parent = newParent;
@@ -337,6 +354,7 @@ internal sealed class DynamicTree
             var child2 = _nodes[index].Child2;
             _nodes[index].Height = 1 + Math.Max(_nodes[child1].Height, _nodes[child2].Height);
             _nodes[index].Box = Aabb.Union(_nodes[child1].Box, _nodes[child2].Box);
+            _nodes[index].Layers = _nodes[child1].Layers | _nodes[child2].Layers;
             index = _nodes[index].Parent;
         }
     }
@@ -416,6 +434,8 @@ internal sealed class DynamicTree
         _nodes[up].Box = Aabb.Union(_nodes[a].Box, _nodes[keep].Box);
         _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[give].Height);
         _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
+        _nodes[a].Layers = _nodes[other].Layers | _nodes[give].Layers;
+        _nodes[up].Layers = _nodes[a].Layers | _nodes[keep].Layers;
         return up;
     }
 
@@ -456,7 +476,8 @@ internal sealed class DynamicTree
             return false;
         }
 
-        if (node.Height != 1 + Math.Max(_nodes[c1].Height, _nodes[c2].Height) || Math.Abs(_nodes[c1].Height - _nodes[c2].Height) > 1)
+        if (node.Height != 1 + Math.Max(_nodes[c1].Height, _nodes[c2].Height) || Math.Abs(_nodes[c1].Height - _nodes[c2].Height) > 1
+            || node.Layers != (_nodes[c1].Layers | _nodes[c2].Layers))
         {
             return false;
         }
@@ -474,5 +495,8 @@ internal sealed class DynamicTree
         public int Child2;
         public int Height;
         public int Item;
+
+        /// <summary>A leaf's layer bit; a branch's, every bit below it.</summary>
+        public uint Layers;
     }
 }

@@ -168,13 +168,13 @@ public sealed partial class PhysicsWorld
         }
 
         var visitor = new CastVisitor(this, origin, dir, radius, mask.Value, includeTriggers, all);
-        var clip = _solidTree.RayCast(origin, dir, reach, radius, ref visitor);
+        var clip = _solidTree.RayCast(origin, dir, reach, radius, (uint)mask.Value, ref visitor);
         if (!all && visitor.BestProxy >= 0)
         {
             reach = clip;
         }
 
-        _triggerTree.RayCast(origin, dir, reach, radius, ref visitor);
+        _triggerTree.RayCast(origin, dir, reach, radius, (uint)mask.Value, ref visitor);
         if (all || visitor.BestProxy < 0)
         {
             return default;
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
     private void OverlapCast(Vector2 origin, float radius, Vector2 unit, LayerMask mask, bool includeTriggers)
     {
         var query = WorldShape.Circle(origin, radius);
-        GatherCandidates(query.Bounds);
+        GatherCandidates(query.Bounds, mask);
         foreach (var index in _candidates)
         {
             ref var proxy = ref _proxies[index];
@@ -232,7 +232,7 @@ public sealed partial class PhysicsWorld
 
         var includeTriggers = triggers == TriggerQuery.Include;
         var bounds = query.Bounds;
-        GatherCandidates(bounds);
+        GatherCandidates(bounds, mask);
         var bestProxy = -1;
         var bestDistance = float.PositiveInfinity;
         var bestId = int.MaxValue;
@@ -260,11 +260,11 @@ public sealed partial class PhysicsWorld
         return bestProxy >= 0 ? _proxies[bestProxy].Collider : null;
     }
 
-    private void GatherCandidates(in Aabb bounds)
+    private void GatherCandidates(in Aabb bounds, LayerMask mask)
     {
         _candidates.Clear();
-        _solidTree.Query(bounds, _candidates);
-        _triggerTree.Query(bounds, _candidates);
+        _solidTree.Query(bounds, _candidates, (uint)mask.Value);
+        _triggerTree.Query(bounds, _candidates, (uint)mask.Value);
     }
 
     /// <summary>A finite stand-in for an endless cast: far enough to leave every collider behind.</summary>

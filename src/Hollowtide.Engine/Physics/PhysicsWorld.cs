@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             // A collider's first move tells that it moves: from now on its leaf carries a margin.
             proxy.Fat = true;
             tree.Remove(proxy.Leaf);
-            proxy.Leaf = tree.Insert(proxy.Bounds.Expanded(Margin), index);
+            proxy.Leaf = tree.Insert(proxy.Bounds.Expanded(Margin), index, LayerBit(proxy.Object.Layer));
         }
         else
         {
@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
             proxy.InTriggerTree = collider.isTrigger;
             collider.InTriggerTree = collider.isTrigger;
-            proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index);
+            proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index, LayerBit(proxy.Object.Layer));
             if (collider.AttachedRigidbody is { } body)
             {
                 body.MassDirty = true;
@@ -293,7 +293,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         collider.TakeShapeChange();
         ref var proxy = ref _proxies[index];
-        var contacts = proxy.Contacts;
+        // The slot's contact list outlives its colliders, and is made here rather than at a first contact mid-play.
+        var contacts = proxy.Contacts ?? new List<int>(4);
         proxy = default;
         proxy.Contacts = contacts;
         proxy.Collider = collider;
@@ -305,7 +306,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         collider.PollNeeded = false;
         proxy.Shape = collider.ComputeShape();
         proxy.Bounds = proxy.Shape.Bounds;
-        proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds, index);
+        proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds, index, LayerBit(proxy.Layer));
         collider.ProxyIndex = index;
         if (_polledCount == _polled.Length)
         {
@@ -481,6 +482,23 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>The tree learns the new layer at once, for queries; contacts weigh it at the next poll.</summary>
+    private void OnLayerChanged(List<Collider2D> colliders, int layer)
+    {
+        foreach (var collider in colliders)
+        {
+            collider.PollNeeded = true;
+            if (collider.ProxyIndex >= 0)
+            {
+                ref var proxy = ref _proxies[collider.ProxyIndex];
+                (proxy.InTriggerTree ? _triggerTree : _solidTree).SetLayers(proxy.Leaf, LayerBit(layer));
+            }
+        }
+    }
+
+    /// <summary>A layer's bit in the trees; a layer outside 0..31 has none, as no mask takes it.</summary>
+    private static uint LayerBit(int layer) => (uint)layer < LayerNames.Count ? 1u << layer : 0u;
+
     private void OnTransformChanged(List<Collider2D> colliders)
     {
         for (var i = 0; i < colliders.Count; i++)
@@ -519,12 +537,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         public void TransformChanged(Transform transform) => world.OnTransformChanged(Colliders);
 
-        public void LayerChanged(GameObject obj)
-        {
-            foreach (var collider in Colliders)
-            {
-                collider.PollNeeded = true;
-            }
-        }
+        public void LayerChanged(GameObject obj) => world.OnLayerChanged(Colliders, obj.Layer);
     }
 }

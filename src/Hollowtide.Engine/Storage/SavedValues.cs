@@ -178,7 +178,7 @@ public sealed class SavedValues : IDisposable
         }
 
         _values[key] = new Entry(value, null);
-        Write(key, "save '" + key + "'");
+        Write(key, "save");
     }
 
     /// <summary>Stores <paramref name="value"/>; null is stored as the empty string.</summary>
@@ -197,7 +197,7 @@ public sealed class SavedValues : IDisposable
         }
 
         _values[key] = new Entry(0, value);
-        Write(key, "save '" + key + "'");
+        Write(key, "save");
     }
 
     public void DeleteKey(string key)
@@ -208,14 +208,14 @@ public sealed class SavedValues : IDisposable
         }
 
         _values.Remove(key);
-        Write(key, "delete '" + key + "'");
+        Write(key, "delete");
     }
 
     public void DeleteAll()
     {
         _values.Clear();
         _unsaved.Clear();
-        if (!CanWrite("delete all values"))
+        if (!CanWrite("delete all values", null))
         {
             return;
         }
@@ -261,9 +261,10 @@ public sealed class SavedValues : IDisposable
     /// <summary>Runs a statement on the open save's connection: tests use it to make the disk look full.</summary>
     internal void ExecuteForTest(string sql) => _writer?.Execute(sql);
 
-    private void Write(string key, string what)
+    // The verb and key make the warning's text only when it is written: every shot writes.
+    private void Write(string key, string verb)
     {
-        if (!CanWrite(what))
+        if (!CanWrite(verb, key))
         {
             return;
         }
@@ -273,7 +274,7 @@ public sealed class SavedValues : IDisposable
         FlushPending();
     }
 
-    private bool CanWrite(string what)
+    private bool CanWrite(string verb, string? key)
     {
         if (_writer is not null)
         {
@@ -283,6 +284,7 @@ public sealed class SavedValues : IDisposable
         if (FilePath is not null && !_warnedAfterDispose)
         {
             _warnedAfterDispose = true;
+            var what = key is null ? verb : $"{verb} '{key}'";
             _log.Warning($"Saved values: asked to {what} after '{FilePath}' was closed; later changes stay in memory only.");
         }
 

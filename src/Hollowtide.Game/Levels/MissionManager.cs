@@ -3,6 +3,7 @@ using System.Globalization;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Levels;
@@ -66,7 +67,7 @@ public sealed class MissionManager : Behaviour, ILanguageListener
         {
             if (timerTxt is not null)
             {
-                timerTxt.text = timer.ToString(CultureInfo.InvariantCulture);
+                timerTxt.text = timer == MathF.Floor(timer) && NumberText.Of((int)timer) is { } ready ? ready : timer.ToString(CultureInfo.InvariantCulture);
             }
 
             if (timer <= 0f)

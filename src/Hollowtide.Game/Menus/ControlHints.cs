@@ -27,6 +27,7 @@ public sealed class ControlHints : Behaviour, ILanguageListener
         ("Melee", "hint.strike"),
         ("NextGun", "hint.next_gun"),
         ("Grenade", "hint.grenade"),
+        ("Rocket", "hint.rocket"),
         ("Pause", "hint.pause"),
     ];
 
@@ -105,7 +106,7 @@ public sealed class ControlHints : Behaviour, ILanguageListener
                 return axis.gamepadAxes.Count > 0 ? PadAxisName(axis.gamepadAxes[0]) : "";
             }
 
-            return axis.negative.Count > 0 && axis.positive.Count > 0 ? KeyName(axis.negative[0]) + "/" + KeyName(axis.positive[0]) : "";
+            return axis.negative.Count > 0 && axis.positive.Count > 0 ? ControlNames.Key(axis.negative[0]) + "/" + ControlNames.Key(axis.positive[0]) : "";
         }
 
         if (bindings.buttons.Find(b => b.name == action) is not { } button)
@@ -115,31 +116,11 @@ public sealed class ControlHints : Behaviour, ILanguageListener
 
         if (device == InputDevice.Gamepad)
         {
-            return button.gamepadButtons.Count > 0 ? PadButtonName(button.gamepadButtons[0]) : "";
+            return button.gamepadButtons.Count > 0 ? ControlNames.PadButton(button.gamepadButtons[0]) : "";
         }
 
-        return button.keys.Count > 0 ? KeyName(button.keys[0]) : "";
+        return button.keys.Count > 0 ? ControlNames.Key(button.keys[0]) : "";
     }
-
-    private static string KeyName(Key key) => key switch
-    {
-        Key.Escape => "Esc",
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
-        _ => key.ToString(),
-    };
-
-    // The face buttons by the letters most pads print on them.
-    private static string PadButtonName(GamepadButton button) => button switch
-    {
-        GamepadButton.FaceSouth => "A",
-        GamepadButton.FaceEast => "B",
-        GamepadButton.FaceWest => "X",
-        GamepadButton.FaceNorth => "Y",
-        GamepadButton.LeftShoulder => "LB",
-        GamepadButton.RightShoulder => "RB",
-        GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight => GameText.Get("hint.dpad"),
-        _ => button.ToString(),
-    };
 
     private static string PadAxisName(GamepadAxis axis) => axis switch
     {

@@ -69,6 +69,11 @@ public sealed class UI_UI : Behaviour
 
     private static string Number(CachedText cache, int value)
     {
+        if (NumberText.Of(value) is { } ready)
+        {
+            return ready;
+        }
+
         Span<char> characters = stackalloc char[12];
         value.TryFormat(characters, out var written, provider: CultureInfo.InvariantCulture);
         return cache.Set(characters[..written]);

@@ -46,9 +46,11 @@ public sealed class PlayerSpineHelper : Component
         var show = !string.IsNullOrEmpty(picture);
         if (show)
         {
-            foreach (var component in socket.Components)
+            // An index loop: a foreach over the read-only list would make an enumerator at every gun change.
+            var components = socket.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                (component as IAnimatedVisual)?.SetPicture(picture!);
+                (components[i] as IAnimatedVisual)?.SetPicture(picture!);
             }
         }
 

@@ -157,6 +157,31 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Sounds_loaded_in_the_background_are_named_at_once_and_sound_as_the_ones_made_up_front()
+    {
+        var root = TempContent(
+            ("a.json", """{ "sounds": { "hit": { "variants": 2, "layers": [ { "waveform": "noise", "decay": 0.05, "seed": 4 } ] } } }"""),
+            ("b.json", """{ "songs": { "tune": { "instruments": { "x": { "pattern": "x" } } } } }"""));
+        var resources = new Hollowtide.Engine.Core.Resources();
+
+        var later = SoundLibrary.LoadIntoInBackground(resources, root, new ContentErrors());
+        var now = SoundLibrary.Load(root, new ContentErrors());
+
+        Assert.Equal(now.Keys.Order(), later.Keys.Order());
+        foreach (var (name, clip) in later)
+        {
+            Assert.Same(clip, resources.Load<AudioClip>(name));
+            Assert.Equal((now[name].Channels, now[name].Traits), (clip.Channels, clip.Traits));
+            Assert.Equal(now[name].Samples.ToArray(), clip.Samples.ToArray());
+            Assert.True(clip.IsReady);
+        }
+
+        // The placeholder itself is the first take, so a play of any take can be told apart by the clip it was asked for.
+        Assert.Equal(["hit", "hit#1"], later["hit"].Takes.Select(t => t.Name));
+        Assert.Same(later["hit"], later["hit"].Takes[0]);
+    }
+
+    [Fact]
     public void Missing_sounds_folder_is_reported()
     {
         var errors = new ContentErrors();

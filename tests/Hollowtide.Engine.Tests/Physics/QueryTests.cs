@@ -7,6 +7,7 @@ namespace Hollowtide.Engine.Tests.Physics;
 public sealed class QueryTests
 {
     private const int Walls = 3;
+    private const int CrowdLayer = 5;
 
     private static readonly LayerMask s_all = LayerMask.Everything;
 
@@ -182,6 +183,47 @@ public sealed class QueryTests
         Assert.Null(_f.World.OverlapPoint(Vector2.Zero, s_all));
         body.simulated = true;
         Assert.Same(box, _f.World.OverlapPoint(Vector2.Zero, s_all));
+    }
+
+    [Fact]
+    public void A_masked_cast_through_a_crowd_of_other_layers_finds_its_layer_and_follows_layer_changes_at_once()
+    {
+        var crowd = Enumerable.Range(0, 200).Select(i => _f.Circle($"c{i}", new Vector2(30f + (i * 0.05f), 10f), 0.5f, layer: CrowdLayer)).ToList();
+        var target = _f.Box("target", new Vector2(45f, 10f), Vector2.One, layer: Walls);
+        var walls = LayerMask.Of(Walls);
+
+        Assert.Same(target, _f.World.Raycast(new Vector2(25f, 10f), Vector2.UnitX, 30f, walls).Collider);
+        Assert.Equal(crowd[0], _f.World.Raycast(new Vector2(25f, 10f), Vector2.UnitX, 30f, LayerMask.Of(CrowdLayer)).Collider);
+
+        // No step between: the change of layer is seen by the very next query, both ways.
+        target.GameObject.Layer = CrowdLayer;
+        crowd[150].GameObject.Layer = Walls;
+        Assert.Same(crowd[150], _f.World.Raycast(new Vector2(25f, 10f), Vector2.UnitX, 30f, walls).Collider);
+        Assert.Same(crowd[150], _f.World.OverlapCircle(new Vector2(37.5f, 10f), 0.1f, walls));
+        Assert.Null(_f.World.OverlapPoint(new Vector2(45f, 10f), walls));
+    }
+
+    [Fact]
+    public void A_collider_deep_in_a_hierarchy_follows_every_move_of_its_root_made_between_queries()
+    {
+        var root = _f.Object("root", new Vector2(60f, 0f));
+        var arm = _f.Object("arm", Vector2.Zero, parent: root.Transform);
+        var hand = _f.Object("hand", new Vector2(1f, 0f), parent: arm.Transform).AddComponent<CircleCollider2D>();
+        var handVersion = hand.Transform.Version;
+        var sibling = _f.Object("sibling", Vector2.Zero);
+        var siblingVersion = sibling.Transform.Version;
+
+        // Nothing reads a matrix between the moves: the arm stays stale all along, and the hand must still hear.
+        for (var x = 61f; x < 64f; x += 1f)
+        {
+            root.Transform.Position = new Vector3(x, 0f, 0f);
+            root.Transform.Position = new Vector3(x, 3f, 0f);
+            Assert.Same(hand, _f.World.OverlapPoint(new Vector2(x + 1f, 3f), s_all));
+            Assert.NotEqual(handVersion, hand.Transform.Version);
+            handVersion = hand.Transform.Version;
+        }
+
+        Assert.Equal(siblingVersion, sibling.Transform.Version);
     }
 
     [Fact]
