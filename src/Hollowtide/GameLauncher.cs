@@ -5,6 +5,7 @@ using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Platform;
+using Hollowtide.Engine.Platform.Services;
 using Hollowtide.Engine.Raylib;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
@@ -257,6 +258,13 @@ public static class GameLauncher
             {
                 log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
                 return false;
+            }
+
+            // Before the content: the stand-in's settings in the start scene find the command line's choice in place.
+            var ads = StandInAdNetwork.Install(Runtime);
+            if (_options.Ads is { } adsName && StandInAdBehaviours.TryParse(adsName, out var behaviour))
+            {
+                (ads.Behaviour, ads.BehaviourFixed) = (behaviour, true);
             }
 
             // A window shows its first frame without waiting for the sounds; a headless run has no first frame to hurry.

@@ -47,4 +47,7 @@ public sealed record LaunchOptions
 
     /// <summary>The console shows every line, information too; otherwise only warnings and errors (the log file keeps all).</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>How the stand-in ad network answers ("fill", "empty", "fail-load", "fail-show", "slow"); none leaves it to the content's setting.</summary>
+    public string? Ads { get; init; }
 }

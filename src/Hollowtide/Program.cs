@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Hollowtide.Engine.Platform.Services;
 
 namespace Hollowtide;
 
@@ -26,12 +27,13 @@ public static class Program
         var record = new Option<string?>("--record") { Description = "Record the run's input, seed and starting progress into this file.", HelpName = "FILE" };
         var replay = new Option<string?>("--replay") { Description = "Play a recorded run back headless, frame for frame, to the same end.", HelpName = "FILE" };
         var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console, information too (by default it shows warnings and errors; the log file keeps every line)." };
+        var ads = new Option<string?>("--ads") { Description = "How the stand-in ad network answers: fill (the default), empty, fail-load, fail-show or slow.", HelpName = "BEHAVIOUR" };
         var dev = new Option<bool>("--dev") { Description = "Developer mode: test panels and the developer keys (reload, erase saved values, grant coins)." };
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
             headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, campaign,
-            monkey, record, replay, verbose,
+            monkey, record, replay, verbose, ads,
         };
 
         root.SetAction(parsed =>
@@ -56,7 +58,14 @@ public static class Program
                 RecordPath = parsed.GetValue(record),
                 ReplayPath = parsed.GetValue(replay),
                 Verbose = parsed.GetValue(verbose),
+                Ads = parsed.GetValue(ads),
             };
+
+            if (options.Ads is { } adsName && !StandInAdBehaviours.TryParse(adsName, out _))
+            {
+                Console.Error.WriteLine($"--ads takes one of {string.Join(", ", StandInAdBehaviours.Names)} (got '{adsName}')");
+                return 2;
+            }
 
             if (options.MaxSeconds is < 0)
             {

@@ -135,16 +135,37 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void Quitting_asks_first_and_then_quits_with_its_log_line()
+    public void Quitting_asks_first_then_shows_the_house_advert_and_quits_on_its_reward_but_not_when_skipped()
     {
         var menu = OpenMenu();
+        var advert = menu.Runtime.FindObject("AdScreen")!.Transform;
 
         menu.Press("Title/TitleButton");
         menu.Press("Home/QuitButton");
         Assert.False(menu.Runtime.Application.QuitRequested);
         menu.Press("Exit/Box/ExitYesButton");
-
-        Assert.True(menu.Runtime.Application.QuitRequested);
         Assert.True(menu.Log.Contains(LogLevel.Info, MainMenuHomeScene.QuitLogLine));
+
+        // SKIP shows at once; the player who skips stays in the game.
+        Assert.True(advert.Find("Panel")!.GameObject.ActiveSelf);
+        Press(menu, advert, "Panel/SkipButton");
+        Assert.False(menu.Runtime.Application.QuitRequested);
+        Assert.False(advert.Find("Panel")!.GameObject.ActiveSelf);
+
+        // The next advert loads behind the exit question; watched to its end, CLOSE quits.
+        menu.Host.Step(60);
+        menu.Press("Exit/Box/ExitYesButton");
+        Assert.False(advert.Find("Panel/CloseButton")!.GameObject.ActiveSelf);
+        menu.Host.RunGameSeconds(5.1);
+        Press(menu, advert, "Panel/CloseButton");
+        Assert.True(menu.Runtime.Application.QuitRequested);
+    }
+
+    private static void Press(Menu menu, Transform root, string path)
+    {
+        var button = root.Find(path)!.GameObject;
+        Assert.True(button.ActiveInHierarchy, path + " is not on screen");
+        menu.Input.Tap(button.GetComponent<RectWidget>()!.ScreenRect.Center);
+        menu.Host.Step(3);
     }
 }

@@ -69,6 +69,7 @@ public sealed class AutoplayBot : IFrameSystem
 
         var bot = new AutoplayBot(runtime);
         runtime.AddSystem(bot);
+        AdDecliner.Install(runtime);
         return bot;
     }
 

@@ -1,5 +1,7 @@
+using System.Collections;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Core;
 
@@ -11,9 +13,9 @@ namespace Hollowtide.Game.Core;
 /// only switches the state, tells the listeners, and keeps the highest level passed.
 /// </summary>
 /// <remarks>
-/// The ad pacing joins here in later work (an interstitial after game over and after the 1st, 4th, 7th...
-/// victory of a run, preloaded when the level starts); without it every transition works unchanged.
-/// Leaving the level puts the carried guns back to the picked set.
+/// It paces the advertisements of a level: an interstitial is loaded one frame after the level starts,
+/// asked for after every game over and after the 1st, 4th, 7th... victory of a run. Without the ad
+/// services every transition works unchanged. Leaving the level puts the carried guns back to the picked set.
 /// </remarks>
 public sealed class GameManager : Behaviour
 {
@@ -115,8 +117,13 @@ public sealed class GameManager : Behaviour
         _endedAt ??= Time.Time;
 
         // The victory interstitial is due when the count stood at 0: the 1st, 4th, 7th... win of a run.
+        var previous = lossCount;
         lossCount++;
-        if (lossCount >= 3)
+        if (previous == 0 && AdsManager.Instance is { } ads)
+        {
+            ads.ShowNormalAd(State);
+        }
+        else if (lossCount >= 3)
         {
             lossCount = 0;
         }
@@ -158,6 +165,7 @@ public sealed class GameManager : Behaviour
         State = GameState.GameOver;
         LostBy = cause;
         _endedAt ??= Time.Time;
+        AdsManager.Instance?.ShowNormalAd(GameState.GameOver);
         Broadcast(static l => l.IGameOver(), nameof(IListener.IGameOver));
     }
 
@@ -168,6 +176,9 @@ public sealed class GameManager : Behaviour
         _listeners.Clear();
         _input = Runtime.Input();
     }
+
+    // The level's interstitial loads once the level has drawn its first frame.
+    protected override void Start() => StartRoutine(PreloadInterstitial());
 
     protected override void Update()
     {
@@ -205,6 +216,12 @@ public sealed class GameManager : Behaviour
 
     // Leaving the level puts the carried guns back to the player's picks.
     protected override void OnDisable() => Hollowtide.Game.Player.GunManager.Instance?.ResetPlayerCarryGun();
+
+    private static IEnumerator PreloadInterstitial()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        AdmobController.Instance?.RequestInterstitial();
+    }
 
     private void Broadcast(Action<IListener> operation, string name)
     {

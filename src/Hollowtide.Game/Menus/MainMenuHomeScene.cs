@@ -6,6 +6,7 @@ using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Player;
 using Hollowtide.Game.Run;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -130,12 +131,22 @@ public sealed class MainMenuHomeScene : Behaviour
         Application.Quit();
     }
 
-    /// <summary>Quits; the ad shown on the way out joins here once the ad controller exists, until then it quits at once.</summary>
+    /// <summary>
+    /// Quits. Online with an ad controller it shows the rewarded interstitial first and quits on its reward,
+    /// or at once when none is ready; a player who closes that ad early stays in the game.
+    /// </summary>
     public void QuitGame()
     {
         SoundManager.Click();
         Log.Info(QuitLogLine);
-        Application.Quit();
+        if (CheckInternetReachability() && AdmobController.Instance is { } ads)
+        {
+            ads.ForceShowRewardedInterstitialAd();
+        }
+        else
+        {
+            Application.Quit();
+        }
     }
 
     public void Facebook()
@@ -206,7 +217,9 @@ public sealed class MainMenuHomeScene : Behaviour
     public void Back()
     {
         var popup = NotEnoughCoins.Instance;
-        if (_loading || StartUI is { ActiveSelf: true })
+
+        // An advertisement has the screen: the panels under it stay as they are.
+        if (_loading || StartUI is { ActiveSelf: true } || AdServices.Network(Runtime).IsShowingAd)
         {
             return;
         }

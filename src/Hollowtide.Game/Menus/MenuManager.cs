@@ -324,6 +324,13 @@ public sealed class MenuManager : Behaviour, IListener, ILanguageListener
     {
         UI?.SetActive(false);
         yield return _endPanel;
+
+        // An advertisement over the end of the level has the screen until it closes.
+        while (GameManager.Instance is { isWatchingAd: true })
+        {
+            yield return null;
+        }
+
         panel?.SetActive(true);
         SoundManager.PlaySfx(sting);
     }

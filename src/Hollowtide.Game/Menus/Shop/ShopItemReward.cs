@@ -54,8 +54,12 @@ public sealed class ShopItemReward : Behaviour, ILanguageListener
             return;
         }
 
-        // The offer of a video for coins joins here with the ad services; until then the refusal is heard only.
+        // The popup offers a video for coins, so it opens only when a video is there to watch.
         SoundManager.PlaySfx(SoundManager.Instance?.soundNotEnoughCoin);
+        if (AdsManager.Instance is { } ads && ads.isRewardedAdReady())
+        {
+            NotEnoughCoins.Instance?.ShowUp();
+        }
     }
 
     public void DoReward()
