@@ -123,6 +123,13 @@ public sealed class TutorialGuide : Behaviour, IListener
         {
             _begun = true;
             HellicopterFinishPoint.Instance?.Hide();
+
+            // Boosts are the player's own stock, spent for good: the lessons do not teach them.
+            foreach (var boosts in FindObjectsOfType<BoostItemUI>(includeInactive: true))
+            {
+                boosts.GameObject.SetActive(false);
+            }
+
             MenuManager.Instance?.BeginGame();
             if (MenuManager.Instance is { } menu)
             {
