@@ -172,11 +172,14 @@ public sealed class DesktopHost : IDisposable
         var input = Runtime.Input();
         if (input.Backend is null)
         {
-            _devices = new RaylibInput(() => _view);
+            _devices = new RaylibInput(() => _view) { Watch = new GamepadWatch(Runtime.Log) };
             input.Backend = _devices;
 
             // A desktop has a keyboard and maybe a pad: touch controls show only while the mouse is in use.
             input.OnScreenControlsFollowDevice = true;
+            Runtime.Log.Info(GlfwMouseHook.TryInstall()
+                ? "Input: mouse buttons are heard as they arrive; a click inside one frame counts."
+                : "Input: mouse buttons are looked at every millisecond or so; a click shorter than that may be missed.");
         }
         var widgets = Runtime.Widgets();
         widgets.Screen = Runtime.Screen;
@@ -448,6 +451,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
 
+        // What the poll at the end of drawing brought in, before the next poll empties Raylib's key queue.
+        _devices.Look();
         var frame = TimeSpan.FromSeconds(1.0 / _appliedFrameRate);
         while (_clock.Elapsed < frame)
         {

@@ -29,6 +29,7 @@ public static class GameContent
     {
         // The bindings log their own errors; the asset loaders leave that to us.
         var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        GamepadMappings.Load(runtime.Input(), Path.Combine(contentRoot, GamepadMappings.FileName), runtime.Log);
         var assetErrors = new ContentErrors();
         var art = ArtLibrary.Load(contentRoot, assetErrors);
         if (paintArt is null)

@@ -123,4 +123,60 @@ public sealed class LevelScreenTests
         Screen.Menus.ShowHandDirection(2f);
         Assert.Equal((false, true), (screen.Find("Hand/Left").ActiveSelf, screen.Find("Hand/Right").ActiveSelf));
     }
+
+    [Fact]
+    public void After_the_last_level_the_victory_panel_offers_the_campaign_complete_screen_and_the_map_never_an_empty_level()
+    {
+        var screen = new Screen();
+        var last = LevelManager.LastLevel(screen.Runtime);
+        Assert.True(last >= 5, $"the campaign ends at level {last}");
+        GlobalValue.levelPlaying = last;
+        screen.Host.RunGameSeconds(1.1);
+        screen.Tap("Mission/Panel/Start");
+
+        GameManager.Instance!.Victory();
+        screen.Host.RunGameSeconds(2.2);
+        Assert.Equal((false, true), (screen.Find("Victory/Panel/Next").ActiveSelf, screen.Find("Victory/Panel/Complete").ActiveSelf));
+
+        // Asked for the next level all the same, it opens the campaign screen rather than an empty street.
+        Screen.Menus.LoadNextLevel();
+        screen.Host.Step(3);
+        Assert.Equal((last, false, true), (GlobalValue.levelPlaying, Screen.Menus.IsLoading, screen.Find("Campaign").ActiveSelf));
+
+        screen.Tap("Campaign/Panel/Map");
+        screen.Host.RunUntil(() => screen.Runtime.Scenes.ActiveScene.Name == MenuManager.HomeScene, maxFrames: 600);
+        Assert.Equal(MenuManager.HomeScene, screen.Runtime.Scenes.ActiveScene.Name);
+        Assert.Empty(screen.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(LossCause.Fence, "The fence was broken down")]
+    [InlineData(LossCause.Player, "You were overrun")]
+    public void A_lost_level_says_what_lost_it_and_counts_up_its_results(LossCause cause, string reason)
+    {
+        var screen = new Screen();
+        screen.Host.RunGameSeconds(1.1);
+        screen.Tap("Mission/Panel/Start");
+        screen.Host.RunGameSeconds(65);
+        GlobalValue.SavedCoins += 30;
+        if (cause == LossCause.Fence)
+        {
+            var fence = LevelWave.Instance!.GetComponentInChildren<TheFortrest>()!;
+            fence.TakeDamage(fence.maxHealth + 1f, Vector2.Zero, Vector2.Zero, null, Game.Enemies.BODYPART.NONE, null, Game.Enemies.WEAPON_EFFECT.NONE);
+        }
+        else
+        {
+            GameManager.Instance!.GameOver();
+        }
+
+        var kills = LevelEnemyManager.Instance?.Kills ?? 0;
+        screen.Host.RunGameSeconds(MenuManager.EndPanelDelay + 0.2);
+        var counting = screen.Find("GameOver/Panel/Time").GetComponent<Label>()!.text;
+        screen.Host.RunGameSeconds(LevelResults.CountSeconds);
+
+        string Text(string name) => screen.Find("GameOver/Panel/" + name).GetComponent<Label>()!.text;
+        Assert.Equal(reason, Text("Reason"));
+        Assert.Equal(($"Kills  {kills}", "Coins  +30", "Time  1:05"), (Text("Kills"), Text("Coins"), Text("Time")));
+        Assert.NotEqual(Text("Time"), counting);
+    }
 }

@@ -89,4 +89,22 @@ public sealed class RaylibInputTests
             }
         }
     }
+
+    [Fact]
+    public void The_mouse_hook_finds_glfw_in_the_shipped_raylib_and_nothing_in_other_files()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the shipped Linux library is the one that keeps its symbol table");
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(library))
+        {
+            library = Path.Combine(AppContext.BaseDirectory, "libraylib.so");
+        }
+
+        var offsets = GlfwMouseHook.FunctionOffsets(File.ReadAllBytes(library), "InitWindow", "glfwSetMouseButtonCallback");
+        Assert.NotNull(offsets);
+        Assert.NotEqual(offsets.Value.Anchor, offsets.Value.Target);
+
+        Assert.Null(GlfwMouseHook.FunctionOffsets(File.ReadAllBytes(library), "InitWindow", "noSuchFunction"));
+        Assert.Null(GlfwMouseHook.FunctionOffsets("\u007fELF not really"u8, "InitWindow", "glfwSetMouseButtonCallback"));
+    }
 }

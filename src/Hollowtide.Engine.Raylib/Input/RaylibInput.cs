@@ -15,8 +15,14 @@ namespace Hollowtide.Engine.Raylib.Input;
 /// pointer, and its left button is also finger 0, so touch controls (the on-screen stick and buttons) work
 /// with a mouse. Positions are pixels of the letterboxed picture from its top-left corner, y down.
 /// </summary>
-public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
+public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend, IGamepadMappingTarget
 {
+    /// <summary>Logs pads by name as they come and go, and pads without a mapping; set by the host.</summary>
+    public GamepadWatch? Watch { get; set; }
+
+    /// <summary>Hands SDL-style mapping lines to the window library, so pads it does not know work too.</summary>
+    public void AddGamepadMappings(string lines) => Raylib_cs.Raylib.SetGamepadMappings(lines);
+
     /// <summary>The finger id the mouse's left button plays.</summary>
     public const int MouseTouchId = 0;
 
@@ -73,9 +79,15 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
             }
         }
 
+        var heard = GlfwMouseHook.TakePresses();
         for (var b = 0; b < s_mouseButtons.Length; b++)
         {
-            _mousePresses.Look(b, Raylib_cs.Raylib.IsMouseButtonDown(s_mouseButtons[b].Theirs));
+            var theirs = s_mouseButtons[b].Theirs;
+            _mousePresses.Look(b, Raylib_cs.Raylib.IsMouseButtonDown(theirs));
+            if ((heard & (1 << (int)theirs)) != 0)
+            {
+                _mousePresses.Pressed(b);
+            }
         }
 
         for (var pad = 0; pad < RawInput.MaxGamepads; pad++)
@@ -143,8 +155,16 @@ public sealed class RaylibInput(Func<ScreenRect> view) : IInputBackend
             raw.SetGamepadConnected(pad, connected);
             if (!connected)
             {
+                Watch?.Observe(pad, false, "", 0f, 0f);
                 continue;
             }
+
+            Watch?.Observe(
+                pad,
+                true,
+                Raylib_cs.Raylib.GetGamepadName_(pad) ?? "unnamed pad",
+                Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.LeftTrigger),
+                Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.RightTrigger));
 
             // Raylib's sticks point down for positive y and its triggers rest at −1.
             raw.SetGamepadAxis(pad, GamepadAxis.LeftStickX, Raylib_cs.Raylib.GetGamepadAxisMovement(pad, RaylibAxis.LeftX));

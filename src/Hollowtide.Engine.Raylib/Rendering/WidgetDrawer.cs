@@ -30,6 +30,11 @@ public sealed class WidgetDrawer(Runtime runtime)
             }
         }
 
+        if (widgets.FocusFrame is { } focus)
+        {
+            DrawFocus(focus, painter);
+        }
+
         var labels = widgets.Overlay.Labels;
         for (var i = 0; i < labels.Count; i++)
         {
@@ -38,6 +43,24 @@ public sealed class WidgetDrawer(Runtime runtime)
             painter.DrawText(label.Text, label.Rect.X, label.Rect.Y + GlyphInset(size), size, label.Color);
         }
     }
+
+    // A light frame inside a dark one, just outside the control: it reads on light and dark panels alike.
+    private static void DrawFocus(Rect r, ScreenPainter painter)
+    {
+        Outline(painter, r.X - 7f, r.Y - 7f, r.Width + 14f, r.Height + 14f, 3f, s_focusShadow);
+        Outline(painter, r.X - 4f, r.Y - 4f, r.Width + 8f, r.Height + 8f, 4f, s_focusColor);
+    }
+
+    private static void Outline(ScreenPainter painter, float x, float y, float w, float h, float t, Color color)
+    {
+        painter.FillRect(x, y, w, t, color);
+        painter.FillRect(x, y + h - t, w, t, color);
+        painter.FillRect(x, y + t, t, h - (2f * t), color);
+        painter.FillRect(x + w - t, y + t, t, h - (2f * t), color);
+    }
+
+    private static readonly Color s_focusColor = new(1f, 0.97f, 0.82f, 1f);
+    private static readonly Color s_focusShadow = new(0.05f, 0.04f, 0.1f, 0.85f);
 
     /// <summary>The font's glyphs fill the middle of their line.</summary>
     private static float GlyphInset(float fontSize) => fontSize * (DesktopText.LineHeightFactor - 1f) * 0.5f;

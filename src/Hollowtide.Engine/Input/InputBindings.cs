@@ -82,8 +82,11 @@ public sealed class InputBindings
             new ButtonBinding { name = "Melee", keys = [Key.K], gamepadButtons = [GamepadButton.FaceWest] },
             new ButtonBinding { name = "NextGun", keys = [Key.Q, Key.Tab], gamepadButtons = [GamepadButton.FaceNorth] },
             new ButtonBinding { name = "Grenade", keys = [Key.L], gamepadButtons = [GamepadButton.RightShoulder] },
+            new ButtonBinding { name = "Rocket", keys = [Key.U], gamepadButtons = [GamepadButton.LeftShoulder] },
+            new ButtonBinding { name = "Lightning", keys = [Key.Digit1], gamepadButtons = [GamepadButton.LeftTrigger] },
+            new ButtonBinding { name = "Freeze", keys = [Key.Digit2], gamepadButtons = [GamepadButton.RightTrigger] },
+            new ButtonBinding { name = "Poison", keys = [Key.Digit3], gamepadButtons = [GamepadButton.FaceEast] },
             new ButtonBinding { name = "Pause", keys = [Key.Escape, Key.P], gamepadButtons = [GamepadButton.Start] },
-            new ButtonBinding { name = "Back", keys = [Key.Escape, Key.Backspace], gamepadButtons = [GamepadButton.FaceEast] },
         ],
     };
 

@@ -41,6 +41,9 @@ public sealed partial class InputState
         ReadTouches();
     }
 
+    /// <summary>How far a trigger must be pulled (after the dead zone) to hold its button.</summary>
+    public const float TriggerPull = 0.5f;
+
     private void ReadPad(Pad pad, RawInput.RawGamepad raw)
     {
         Array.Copy(pad.held, pad.prev, pad.held.Length);
@@ -61,6 +64,8 @@ public sealed partial class InputState
         Stick(raw.axes, pad.axes, (int)GamepadAxis.RightStickX, (int)GamepadAxis.RightStickY);
         pad.axes[(int)GamepadAxis.LeftTrigger] = Trigger(raw.axes[(int)GamepadAxis.LeftTrigger]);
         pad.axes[(int)GamepadAxis.RightTrigger] = Trigger(raw.axes[(int)GamepadAxis.RightTrigger]);
+        pad.held[(int)GamepadButton.LeftTrigger] |= pad.axes[(int)GamepadAxis.LeftTrigger] > TriggerPull;
+        pad.held[(int)GamepadButton.RightTrigger] |= pad.axes[(int)GamepadAxis.RightTrigger] > TriggerPull;
     }
 
     // Radial dead zone: the stick's direction is kept and its travel past the zone is stretched back to 0..1.

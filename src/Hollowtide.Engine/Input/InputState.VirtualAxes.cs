@@ -169,7 +169,7 @@ public sealed partial class InputState
     {
         for (var i = 0; i < keys.Length; i++)
         {
-            if (_keyHeld[keys[i]])
+            if (_keyHeld[keys[i]] && !_keyTaken[keys[i]])
             {
                 return true;
             }
@@ -189,7 +189,7 @@ public sealed partial class InputState
 
             for (var i = 0; i < buttons.Length; i++)
             {
-                if (_pads[p].held[buttons[i]])
+                if (_pads[p].held[buttons[i]] && !_padTaken[p, buttons[i]])
                 {
                     return true;
                 }

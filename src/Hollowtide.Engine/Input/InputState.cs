@@ -177,6 +177,7 @@ public sealed partial class InputState : IFrameSystem
         _raw.ClearTransient();
         Backend?.Poll(_raw);
         ReadDevices();
+        FreeReleased();
         BuildPointers();
         ResetOnScreen();
         for (var i = 0; i < _stages.Count; i++)

@@ -50,6 +50,12 @@ public enum GamepadButton
     DpadRight,
     LeftStickPress,
     RightStickPress,
+
+    /// <summary>The left trigger pulled past half way: triggers are axes, and this lets them be bound as buttons.</summary>
+    LeftTrigger,
+
+    /// <summary>The right trigger pulled past half way.</summary>
+    RightTrigger,
 }
 
 /// <summary>Where a finger is in its life on the screen.</summary>

@@ -98,6 +98,9 @@ public sealed class CanvasGroup : Component
     public bool interactable = true;
     public bool blocksRaycasts = true;
 
+    /// <summary>Whether the keyboard and gamepad focus may land on controls below (off for a play screen's buttons, which keys drive by their own bindings).</summary>
+    public bool navigable = true;
+
     /// <summary>Start afresh here instead of combining with the groups above.</summary>
     public bool ignoreParentGroups;
 

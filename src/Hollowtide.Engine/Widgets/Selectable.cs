@@ -53,6 +53,12 @@ public abstract class Selectable : Component
     /// <summary>The mouse is over this control.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>The keyboard and gamepad focus is on this control (see <see cref="WidgetSystem.Focused"/>).</summary>
+    public bool IsFocused { get; internal set; }
+
+    /// <summary>The focus is on this control and drawn (keys or a pad in use), so it looks highlighted.</summary>
+    internal bool ShowsFocus { get; set; }
+
     public SelectionState State => StateWith(IsInteractable);
 
     internal const int NoPointer = int.MinValue;
@@ -85,6 +91,14 @@ public abstract class Selectable : Component
     {
     }
 
+    /// <summary>Enter, Space or the pad's south button pressed this control while it had the focus.</summary>
+    internal virtual void OnSubmit()
+    {
+    }
+
+    /// <summary>An arrow or d-pad press while focused; true when the control used it (a slider moves) instead of the focus.</summary>
+    internal virtual bool OnMove(System.Numerics.Vector2 direction) => false;
+
     /// <summary>Each pass, after presses: on-screen controls feed the input here.</summary>
     internal virtual void Feed(Input.InputState input)
     {
@@ -104,6 +118,8 @@ public abstract class Selectable : Component
         }
 
         IsHovered = false;
+        IsFocused = false;
+        ShowsFocus = false;
     }
 
     /// <summary>Moves the target graphic's tint toward the state's colour; the widget pass knows whether groups allow use.</summary>
@@ -148,7 +164,7 @@ public abstract class Selectable : Component
             return SelectionState.Pressed;
         }
 
-        return IsHovered ? SelectionState.Highlighted : SelectionState.Normal;
+        return IsHovered || ShowsFocus ? SelectionState.Highlighted : SelectionState.Normal;
     }
 
     private Color StateColor(SelectionState state) => state switch
@@ -179,6 +195,8 @@ public sealed class Button : Selectable
     }
 
     protected internal override void Start() => _handlers.ResolveAll(this, onClick, null, "Button");
+
+    internal override void OnSubmit() => Click();
 
     internal override void OnPointerUp(in PointerEvent e, bool over)
     {
@@ -220,6 +238,8 @@ public sealed class Toggle : Selectable
     }
 
     protected internal override void Start() => _handlers.ResolveAll(this, onValueChanged, typeof(bool), "Toggle");
+
+    internal override void OnSubmit() => IsOn = !isOn;
 
     internal override void OnPointerUp(in PointerEvent e, bool over)
     {

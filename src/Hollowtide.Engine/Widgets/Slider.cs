@@ -81,6 +81,27 @@ public sealed class Slider : Selectable
 
     internal override void OnPointerDrag(in PointerEvent e) => DragTo(e.Position);
 
+    /// <summary>Keys and the d-pad step a tenth of the range (one for whole numbers) along the slider; across it they move the focus.</summary>
+    public float KeyStep => wholeNumbers ? 1f : (maxValue - minValue) / 10f;
+
+    internal override bool OnMove(Vector2 direction)
+    {
+        var along = this.direction switch
+        {
+            SliderDirection.RightToLeft => -direction.X,
+            SliderDirection.BottomToTop => -direction.Y,
+            SliderDirection.TopToBottom => direction.Y,
+            _ => direction.X,
+        };
+        if (along == 0f)
+        {
+            return false;
+        }
+
+        Value += MathF.Sign(along) * KeyStep;
+        return true;
+    }
+
     /// <summary>Places fill and handle for the current value.</summary>
     public void UpdateVisuals()
     {

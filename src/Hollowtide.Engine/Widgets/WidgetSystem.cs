@@ -10,9 +10,9 @@ public readonly record struct DrawItem(Graphic Graphic, Rect ScreenRect, Color C
 
 /// <summary>
 /// Runs the screen widgets: hands presses to the top-most usable control right after input is read,
-/// tracks hover and held presses, lets on-screen controls feed the input, and each frame lists what the
-/// renderer draws, canvas by canvas in sorting order and, within a canvas, in hierarchy order (later
-/// siblings on top). Reach it with <c>runtime.Widgets()</c>.
+/// tracks hover and held presses, moves the keyboard and gamepad focus, lets on-screen controls feed the
+/// input, and each frame lists what the renderer draws, canvas by canvas in sorting order and, within a
+/// canvas, in hierarchy order (later siblings on top). Reach it with <c>runtime.Widgets()</c>.
 /// </summary>
 public sealed class WidgetSystem : IFrameSystem, IInputStage
 {
@@ -28,6 +28,10 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
     private readonly List<DrawItem> _draw = [];
     private readonly List<Selectable> _onScreen = [];
     private readonly List<Selectable> _visited = [];
+    private readonly List<FocusCandidate> _focusable = [];
+    private readonly FocusNavigator _focus = new();
+    private BackAction? _topBack;
+    private Rect? _focusFrame;
     private readonly (int Pointer, Selectable Control)[] _captures = new (int, Selectable)[RawInput.MaxTouches * 2 + 1];
     private int _captureCount;
     private Selectable? _hovered;
@@ -59,6 +63,24 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
 
     /// <summary>What to draw this frame, bottom first; rebuilt after the late updates.</summary>
     public IReadOnlyList<DrawItem> DrawList => _draw;
+
+    /// <summary>The control the keyboard and gamepad act on, or null when nothing on screen can take it.</summary>
+    public Selectable? Focused => _focus.Focused;
+
+    /// <summary>Where to draw the focus this frame (screen pixels), or null while the pointer is in use or nothing is focused.</summary>
+    public Rect? FocusFrame => _focusFrame;
+
+    /// <summary>Moves the focus to <paramref name="control"/>; it stays only if the control is shown and usable.</summary>
+    public void Focus(Selectable? control) => _focus.Focus(control);
+
+    /// <summary>A rebinding waits for its press; the focus and the named buttons see no key or pad button meanwhile.</summary>
+    public bool IsListening => _focus.IsListening;
+
+    /// <summary>Hands the next key pressed to <paramref name="done"/> (a rebinding); Escape, a pad button or a pointer press give null.</summary>
+    public void ListenForKey(Action<Key?> done) => _focus.ListenForKey(done);
+
+    /// <summary>Hands the next pad button pressed to <paramref name="done"/>; Escape, a pointer press or <paramref name="seconds"/> of waiting give null.</summary>
+    public void ListenForGamepadButton(Action<GamepadButton?> done, float seconds = 5f) => _focus.ListenForGamepadButton(done, seconds);
 
     /// <summary>Enabled canvases, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -122,6 +144,11 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
                 input.ConsumePointer(i);
                 if (handler is not null && handler.IsInteractable && !handler.IsPressed)
                 {
+                    if (!handler.IsOnScreenControl)
+                    {
+                        _focus.Focus(handler);
+                    }
+
                     Capture(p.Id, handler);
                     handler.PointerOverWhilePressed = true;
                     handler.OnPointerDown(new PointerEvent(p.Id, p.Position, p.Position));
@@ -160,6 +187,8 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
         }
 
         SetHovered(hovered);
+        ReachableOnly();
+        _focus.Run(input, _focusable, _topBack, _runtime.Time.UnscaledDeltaTime);
         for (var i = 0; i < _onScreen.Count; i++)
         {
             _onScreen[i].Feed(input);
@@ -182,9 +211,16 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
         _hits.Clear();
         _onScreen.Clear();
         _visited.Clear();
+        if (hits)
+        {
+            _focusable.Clear();
+            _topBack = null;
+        }
+
         if (draw)
         {
             _draw.Clear();
+            _focusFrame = null;
         }
 
         // Stable insertion sort: equal sorting orders keep the order the canvases were enabled in.
@@ -205,14 +241,14 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
             _ordered.Insert(at, canvas);
         }
 
-        var state = new VisitState(1f, true, true, null, hits, draw, realDeltaTime);
+        var state = new VisitState(1f, true, true, true, null, hits, draw, realDeltaTime);
         foreach (var canvas in _ordered)
         {
             Visit(canvas.GameObject, canvas.RootFrame(), isRoot: true, state);
         }
     }
 
-    private readonly record struct VisitState(float Alpha, bool Interactable, bool Blocks, Selectable? Handler, bool Hits, bool Draw, float Dt);
+    private readonly record struct VisitState(float Alpha, bool Interactable, bool Blocks, bool Navigable, Selectable? Handler, bool Hits, bool Draw, float Dt);
 
     private void Visit(GameObject obj, in WidgetFrame parent, bool isRoot, VisitState state)
     {
@@ -225,6 +261,7 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
         CanvasGroup? group = null;
         Graphic? graphic = null;
         Selectable? control = null;
+        BackAction? back = null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -235,6 +272,7 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
                 case CanvasGroup g when group is null && g.Enabled: group = g; break;
                 case Graphic gr when graphic is null && gr.IsActiveAndEnabled: graphic = gr; break;
                 case Selectable s when control is null && s.IsActiveAndEnabled: control = s; break;
+                case BackAction b when back is null && b.IsActiveAndEnabled: back = b; break;
             }
         }
 
@@ -247,8 +285,20 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
         if (group is not null)
         {
             state = group.ignoreParentGroups
-                ? state with { Alpha = group.Alpha, Interactable = group.interactable, Blocks = group.blocksRaycasts }
-                : state with { Alpha = state.Alpha * group.Alpha, Interactable = state.Interactable && group.interactable, Blocks = state.Blocks && group.blocksRaycasts };
+                ? state with { Alpha = group.Alpha, Interactable = group.interactable, Blocks = group.blocksRaycasts, Navigable = group.navigable }
+                : state with
+                {
+                    Alpha = state.Alpha * group.Alpha,
+                    Interactable = state.Interactable && group.interactable,
+                    Blocks = state.Blocks && group.blocksRaycasts,
+                    Navigable = state.Navigable && group.navigable,
+                };
+        }
+
+        // Later in the walk is drawn on top: the last shown back action is the top-most.
+        if (back is not null && state.Hits && state.Interactable)
+        {
+            _topBack = back;
         }
 
         var screenRect = frame.ScreenRect;
@@ -264,6 +314,15 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
             if (state.Draw)
             {
                 control.UpdateLook(state.Dt, state.Interactable);
+                if (control.ShowsFocus)
+                {
+                    _focusFrame = screenRect;
+                }
+            }
+
+            if (state.Hits && state.Blocks && state.Navigable && state.Interactable && control.interactable && !control.IsOnScreenControl)
+            {
+                _focusable.Add(new FocusCandidate(control, screenRect));
             }
         }
 
@@ -293,6 +352,19 @@ public sealed class WidgetSystem : IFrameSystem, IInputStage
         for (var i = 0; i < children.Count; i++)
         {
             Visit(children[i].GameObject, frame, isRoot: false, state);
+        }
+    }
+
+    // A control under another panel (a popup's dimmed backdrop) is out of the focus's reach, as of the pointer's.
+    private void ReachableOnly()
+    {
+        for (var i = _focusable.Count - 1; i >= 0; i--)
+        {
+            var top = TopHit(_focusable[i].Rect.Center);
+            if (top < 0 || _hits[top].Handler != _focusable[i].Control)
+            {
+                _focusable.RemoveAt(i);
+            }
         }
     }
 

@@ -33,7 +33,7 @@ public sealed class CampaignBot : IFrameSystem
     {
         _runtime = runtime;
         _input = runtime.SimulatedInput();
-        LastLevel = CountLevels(runtime);
+        LastLevel = LevelManager.LastLevel(runtime);
     }
 
     /// <summary>The last level of the campaign: the highest of the level files numbered on from 1.</summary>
@@ -243,17 +243,6 @@ public sealed class CampaignBot : IFrameSystem
 
         _input.Tap(rect.ScreenRect.Center);
         return true;
-    }
-
-    private static int CountLevels(Runtime runtime)
-    {
-        var count = 0;
-        while (runtime.Resources.Load<GameObject>(LevelManager.TemplateName(count + 1)) is not null)
-        {
-            count++;
-        }
-
-        return count;
     }
 }
 

@@ -135,6 +135,20 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>Play again after a loss, where a scene brings the soldier back (the practice range).</summary>
+    public void Revive()
+    {
+        if (State != GameState.GameOver)
+        {
+            return;
+        }
+
+        State = GameState.Playing;
+        LostBy = LossCause.None;
+        _endedAt = null;
+        Broadcast(static l => l.IOnRespawn(), nameof(IListener.IOnRespawn));
+    }
+
     /// <summary>The level is lost with the player. A second call only resets the time scale and silences the music again.</summary>
     public void GameOver() => LoseBy(LossCause.Player);
 

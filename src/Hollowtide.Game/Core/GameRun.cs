@@ -83,6 +83,7 @@ public sealed class GameRun
             run = new GameRun(runtime);
             PlayerSettings.LoadInto(run);
             runtime.Services.Set(run);
+            ControlBindings.Of(runtime);
             runtime.AddSystem(new Binder(run));
         }
 

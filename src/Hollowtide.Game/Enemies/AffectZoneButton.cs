@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 
@@ -50,6 +51,12 @@ public sealed class AffectZoneButton : Behaviour
     [RuntimeState]
     public float holdCounter;
 
+    /// <summary>
+    /// The input button (keyboard and pad) that arms this effect and places it at once on the zone ahead of the
+    /// soldier, as no pointer is there to pick one; empty for none. Heard only during play.
+    /// </summary>
+    public string zoneButton = "";
+
     /// <summary>Its interactable flag follows <see cref="canUse"/>; the group on this object when empty.</summary>
     public CanvasGroup? canvasGroup;
 
@@ -57,6 +64,7 @@ public sealed class AffectZoneButton : Behaviour
     private static readonly string[] s_secondTexts = [.. Enumerable.Range(0, 100).Select(n => n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture))];
 
     private Action<Button>? _clicked;
+    private InputState? _input;
     private int _shownSeconds = int.MinValue;
 
     /// <summary>The button's press: arms its effect when usable and ready. The cool-down waits for the zone tap.</summary>
@@ -90,6 +98,23 @@ public sealed class AffectZoneButton : Behaviour
         allowCounting = true;
         coolDownCounter = coolDown;
     }
+
+    /// <summary>The bound button's press: arms the effect when ready and strikes the zone ahead of the soldier.</summary>
+    public void ArmAndPlaceAhead()
+    {
+        if (!canUse || !allowWork || GameManager.Instance is not { State: GameState.Playing, Player: { IsDestroyed: false } player })
+        {
+            return;
+        }
+
+        OnBtnClick();
+        if (AffectZoneManager.Instance is { pickedBtn: var picked } manager && picked == this)
+        {
+            manager.PlaceAhead(player.Transform.Position.X, player.isFacingRight);
+        }
+    }
+
+    protected override void Awake() => _input = Runtime.Input();
 
     protected override void Start()
     {
@@ -127,6 +152,11 @@ public sealed class AffectZoneButton : Behaviour
 
     protected override void Update()
     {
+        if (zoneButton.Length > 0 && _input is { } input && input.GetButtonDown(zoneButton))
+        {
+            ArmAndPlaceAhead();
+        }
+
         if (allowWork)
         {
             holdCounter -= Time.DeltaTime;

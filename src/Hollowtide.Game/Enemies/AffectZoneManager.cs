@@ -88,11 +88,58 @@ public sealed class AffectZoneManager : Behaviour
         }
 
         _touched.Clear();
-        if (tapped is null)
+        if (tapped is not null)
         {
-            return;
+            Strike(tapped);
+        }
+    }
+
+    /// <summary>
+    /// Places the armed effect without a pointer: on the zone ahead of <paramref name="fromX"/> (the nearest one
+    /// the way the soldier faces), or the nearest zone when none lies ahead. False when nothing is armed or no zone exists.
+    /// </summary>
+    public bool PlaceAhead(float fromX, bool facingRight)
+    {
+        if (!isChecking)
+        {
+            return false;
         }
 
+        AffectZone? ahead = null;
+        AffectZone? nearest = null;
+        var aheadDistance = float.MaxValue;
+        var nearestDistance = float.MaxValue;
+        foreach (var zone in affectZoneList)
+        {
+            if (zone is null || zone.IsDestroyed)
+            {
+                continue;
+            }
+
+            var offset = zone.Transform.Position.X - fromX;
+            var distance = MathF.Abs(offset);
+            if (distance < nearestDistance)
+            {
+                (nearest, nearestDistance) = (zone, distance);
+            }
+
+            if ((facingRight ? offset >= 0f : offset <= 0f) && distance < aheadDistance)
+            {
+                (ahead, aheadDistance) = (zone, distance);
+            }
+        }
+
+        if ((ahead ?? nearest) is not { } picked)
+        {
+            return false;
+        }
+
+        Strike(picked);
+        return true;
+    }
+
+    private void Strike(AffectZone tapped)
+    {
         // The tapped zone stays shown, so what its trigger area has seen since it was shown still counts.
         foreach (var zone in affectZoneList)
         {

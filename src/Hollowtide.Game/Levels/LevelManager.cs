@@ -41,6 +41,18 @@ public sealed class LevelManager : Behaviour
     /// <summary>The template name of level <paramref name="level"/>: "Levels/Level 12" for 12.</summary>
     public static string TemplateName(int level) => TemplatePrefix + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The last level of the campaign: the highest of the level files numbered on from 1.</summary>
+    public static int LastLevel(Runtime runtime)
+    {
+        var count = 0;
+        while (runtime.Resources.Load<GameObject>(TemplateName(count + 1)) is not null)
+        {
+            count++;
+        }
+
+        return count;
+    }
+
     public static string MissingLevelLine(int level) => "NO LEVEL IN RESOURCE: Level " + level.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake()

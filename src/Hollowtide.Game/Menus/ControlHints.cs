@@ -26,6 +26,7 @@ public sealed class ControlHints : Behaviour
         ("Melee", "strike"),
         ("NextGun", "next gun"),
         ("Grenade", "grenade"),
+        ("Rocket", "rocket"),
         ("Pause", "pause"),
     ];
 
@@ -101,7 +102,7 @@ public sealed class ControlHints : Behaviour
                 return axis.gamepadAxes.Count > 0 ? PadAxisName(axis.gamepadAxes[0]) : "";
             }
 
-            return axis.negative.Count > 0 && axis.positive.Count > 0 ? KeyName(axis.negative[0]) + "/" + KeyName(axis.positive[0]) : "";
+            return axis.negative.Count > 0 && axis.positive.Count > 0 ? ControlNames.Key(axis.negative[0]) + "/" + ControlNames.Key(axis.positive[0]) : "";
         }
 
         if (bindings.buttons.Find(b => b.name == action) is not { } button)
@@ -111,31 +112,11 @@ public sealed class ControlHints : Behaviour
 
         if (device == InputDevice.Gamepad)
         {
-            return button.gamepadButtons.Count > 0 ? PadButtonName(button.gamepadButtons[0]) : "";
+            return button.gamepadButtons.Count > 0 ? ControlNames.PadButton(button.gamepadButtons[0]) : "";
         }
 
-        return button.keys.Count > 0 ? KeyName(button.keys[0]) : "";
+        return button.keys.Count > 0 ? ControlNames.Key(button.keys[0]) : "";
     }
-
-    private static string KeyName(Key key) => key switch
-    {
-        Key.Escape => "Esc",
-        >= Key.Digit0 and <= Key.Digit9 => ((char)('0' + (key - Key.Digit0))).ToString(),
-        _ => key.ToString(),
-    };
-
-    // The face buttons by the letters most pads print on them.
-    private static string PadButtonName(GamepadButton button) => button switch
-    {
-        GamepadButton.FaceSouth => "A",
-        GamepadButton.FaceEast => "B",
-        GamepadButton.FaceWest => "X",
-        GamepadButton.FaceNorth => "Y",
-        GamepadButton.LeftShoulder => "LB",
-        GamepadButton.RightShoulder => "RB",
-        GamepadButton.DpadUp or GamepadButton.DpadDown or GamepadButton.DpadLeft or GamepadButton.DpadRight => "D-pad",
-        _ => button.ToString(),
-    };
 
     private static string PadAxisName(GamepadAxis axis) => axis switch
     {

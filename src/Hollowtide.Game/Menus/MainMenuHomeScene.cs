@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
@@ -72,13 +71,9 @@ public sealed class MainMenuHomeScene : Behaviour
     public Slider? slider;
     public Label? progressText;
 
-    /// <summary>The input button that closes the top panel; empty for none.</summary>
-    public string backButton = "Back";
-
     private readonly CachedText _percent = new();
     private readonly CachedText _coins = new();
     private bool _loading;
-    private InputState? _input;
 
     /// <summary>The main menu of the scene loaded now, or none.</summary>
     public static MainMenuHomeScene? Instance => RunSingleton<MainMenuHomeScene>.Get();
@@ -216,7 +211,7 @@ public sealed class MainMenuHomeScene : Behaviour
     }
 
     /// <summary>
-    /// Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
+    /// The back controls' action on the menu (its <see cref="BackAction"/>). Closes the top panel: the popup, the settings, the exit question, the shop, the weapon choice, then
     /// the map. On the home screen it asks whether to quit; on the title it does nothing.
     /// </summary>
     public void Back()
@@ -308,18 +303,12 @@ public sealed class MainMenuHomeScene : Behaviour
         facebookButton?.SetActive(facebookLink.Length > 0);
         instagramButton?.SetActive(instagramLink.Length > 0);
         storeButton?.SetActive(storeLink.Length > 0);
-        _input = Runtime.Input();
     }
 
     protected override void Start() => StartRoutine(StartCo());
 
     protected override void Update()
     {
-        if (backButton.Length > 0 && _input is { } input && input.GetButtonDown(backButton))
-        {
-            Back();
-        }
-
         CheckSoundMusic();
         Span<char> characters = stackalloc char[12];
         GlobalValue.SavedCoins.TryFormat(characters, out var written, default, CultureInfo.InvariantCulture);

@@ -6,6 +6,7 @@ using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Levels;
 using Hollowtide.Game.Run;
 using Hollowtide.Game.Services;
 
@@ -36,6 +37,9 @@ public sealed class MenuManager : Behaviour, IListener
     public GameObject? VictotyUI;
     public GameObject? FailUI;
     public GameObject? PauseUI;
+
+    /// <summary>The screen shown once the last level is won.</summary>
+    public GameObject? CampaignUI;
 
     /// <summary>The settings panel opened from the pause panel.</summary>
     public GameObject? SettingsUI;
@@ -194,7 +198,7 @@ public sealed class MenuManager : Behaviour, IListener
         BeginLoading(Scenes.ActiveScene.Name);
     }
 
-    /// <summary>Goes on to the next level number, unbounded: the level loader reports a level that does not exist.</summary>
+    /// <summary>Goes on to the next level; after the last one there is none to load, and the campaign-complete screen opens instead.</summary>
     public void LoadNextLevel()
     {
         SoundManager.Click();
@@ -203,8 +207,21 @@ public sealed class MenuManager : Behaviour, IListener
             return;
         }
 
+        if (GlobalValue.levelPlaying >= LevelManager.LastLevel(Runtime))
+        {
+            OpenCampaignComplete();
+            return;
+        }
+
         GlobalValue.levelPlaying += 1;
         BeginLoading(Scenes.ActiveScene.Name);
+    }
+
+    /// <summary>The campaign-complete screen, over the victory panel.</summary>
+    public void OpenCampaignComplete()
+    {
+        SoundManager.Click();
+        CampaignUI?.SetActive(true);
     }
 
     /// <summary>Back to the main menu.</summary>
@@ -243,6 +260,7 @@ public sealed class MenuManager : Behaviour, IListener
         FailUI?.SetActive(false);
         PauseUI?.SetActive(false);
         SettingsUI?.SetActive(false);
+        CampaignUI?.SetActive(false);
         LoadingUI?.SetActive(false);
         MissionInfor?.SetActive(true);
 

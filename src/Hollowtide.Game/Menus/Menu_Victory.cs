@@ -10,7 +10,8 @@ namespace Hollowtide.Game.Menus;
 
 /// <summary>
 /// The victory panel: records the level's stars as it first shows, lights them, and reveals its buttons
-/// half a second later; "next level" only where a level was placed.
+/// half a second later; "next level" only where a level was placed and another follows it, and after the
+/// last level the button to the campaign-complete screen in its place.
 /// </summary>
 public sealed class Menu_Victory : Behaviour
 {
@@ -20,6 +21,9 @@ public sealed class Menu_Victory : Behaviour
     public GameObject? Menu;
     public GameObject? Restart;
     public GameObject? Next;
+
+    /// <summary>Shown in place of <see cref="Next"/> after the last level: opens the campaign-complete screen.</summary>
+    public GameObject? Complete;
 
     /// <summary>The star images, first to last; the first <c>levelStarGot</c> of them are lit.</summary>
     public Image[] stars = [];
@@ -32,6 +36,7 @@ public sealed class Menu_Victory : Behaviour
         Menu?.SetActive(false);
         Restart?.SetActive(false);
         Next?.SetActive(false);
+        Complete?.SetActive(false);
     }
 
     protected override void Start() => StartRoutine(ShowCo());
@@ -52,6 +57,8 @@ public sealed class Menu_Victory : Behaviour
         yield return new WaitForSeconds(ButtonDelay);
         Menu?.SetActive(true);
         Restart?.SetActive(true);
-        Next?.SetActive(LevelWave.Instance is not null);
+        var last = GlobalValue.levelPlaying >= LevelManager.LastLevel(Runtime);
+        Next?.SetActive(LevelWave.Instance is not null && !last);
+        Complete?.SetActive(LevelWave.Instance is not null && last);
     }
 }

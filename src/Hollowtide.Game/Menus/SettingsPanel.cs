@@ -31,6 +31,16 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Shows the chosen language by its own name.</summary>
     public Label? languageTxt;
 
+    /// <summary>The controls page, opened over the settings.</summary>
+    public GameObject? controlsPage;
+
+    /// <summary>Opens the controls page over the settings.</summary>
+    public void OpenControls()
+    {
+        SoundManager.Click();
+        controlsPage?.SetActive(true);
+    }
+
     public void TurnSound()
     {
         PlayerSettings.SetSound(!GlobalValue.isSound);
@@ -96,6 +106,7 @@ public sealed class SettingsPanel : Behaviour
     public void Close()
     {
         SoundManager.Click();
+        controlsPage?.SetActive(false);
         GameObject.SetActive(false);
     }
 

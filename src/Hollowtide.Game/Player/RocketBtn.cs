@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 
@@ -13,7 +14,11 @@ public sealed class RocketBtn : Behaviour
     /// <summary>Coins per strike; the run's settings object overrides it.</summary>
     public int price = 100;
 
+    /// <summary>The input button (keyboard and pad) that presses this one; empty for none. Heard only during play.</summary>
+    public string rocketButton = "Rocket";
+
     private Func<bool>? _fire;
+    private InputState? _input;
 
     /// <summary>The button's action: fires if the coins cover the price, else plays the not-enough-coins sound.</summary>
     public void FireRocket() => PaidPress.Pay(price, _fire ??= Fire);
@@ -28,6 +33,17 @@ public sealed class RocketBtn : Behaviour
 
         rockets.FireRocket();
         return true;
+    }
+
+    protected override void Awake() => _input = Runtime.Input();
+
+    protected override void Update()
+    {
+        if (rocketButton.Length > 0 && _input is { } input && input.GetButtonDown(rocketButton)
+            && GameManager.Instance is { State: GameState.Playing })
+        {
+            FireRocket();
+        }
     }
 
     protected override void Start()

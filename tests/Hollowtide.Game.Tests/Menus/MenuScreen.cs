@@ -19,6 +19,8 @@ internal static class MenuScreen
     public const string Home = "Menu";
     public const int Stars = 2;
 
+    public const int CampaignLength = 6;
+
     public static GameFixture Open(bool withLevel = true, Action<GameFixture>? beforeLoad = null)
     {
         var game = new GameFixture();
@@ -26,6 +28,13 @@ internal static class MenuScreen
         game.Runtime.SimulatedInput();
         game.Catalog.Add(Playing, () => Roots(withLevel));
         game.Catalog.Add(Home, () => [new GameObject("Home")]);
+
+        // A campaign of six level files: next goes on up to the sixth.
+        for (var level = 1; level <= CampaignLength; level++)
+        {
+            game.Runtime.Resources.Add(LevelManager.TemplateName(level), new GameObject(LevelManager.TemplateName(level)));
+        }
+
         beforeLoad?.Invoke(game);
         game.Runtime.Scenes.LoadSceneNow(Playing);
         return game;
