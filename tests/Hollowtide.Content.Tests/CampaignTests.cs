@@ -80,12 +80,21 @@ public sealed class CampaignTests(ITestOutputHelper output)
         Assert.True(end == GameState.Success, run.Summary());
     }
 
+    /// <summary>Every shipped level, by number.</summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var levels = new TheoryData<int>();
+        var folder = Path.Combine(ContentPaths.Find()!, "Levels");
+        for (var level = 1; File.Exists(Path.Combine(folder, $"Level {level}.json")); level++)
+        {
+            levels.Add(level);
+        }
+
+        return levels;
+    }
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(EveryLevel))]
     public void APlayerWhoGivesNoInputDoesNotWin(int level)
     {
         var run = new Run(level, bot: false);
@@ -139,19 +148,19 @@ public sealed class CampaignTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_five_levels_in_order_buying_a_gun_and_an_upgrade_on_the_way()
+    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_thirty_levels_in_order_buying_guns_and_upgrades_on_the_way()
     {
         var dataDir = Directory.CreateTempSubdirectory("hollowtide-road-").FullName;
         try
         {
             var reportPath = Path.Combine(dataDir, "report.json");
-            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", "5", "--max-seconds", "1500", "--data-dir", dataDir, "--report", reportPath]);
+            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", "5", "--max-seconds", "6000", "--data-dir", dataDir, "--report", reportPath]);
 
             Assert.Equal(0, exit);
             var report = RunReport.FromJson(File.ReadAllText(reportPath));
             output.WriteLine(string.Join("\n", report.Levels) + "\n" + string.Join(", ", report.Purchases));
-            Assert.Equal(("Quit", 5, "Menu"), (report.Outcome, report.LevelsWon, report.ActiveScene));
-            Assert.Equal(["1", "2", "3", "4", "5"], report.Attempts.Keys.Order());
+            Assert.Equal(("Quit", 30, "Menu"), (report.Outcome, report.LevelsWon, report.ActiveScene));
+            Assert.Equal(Enumerable.Range(1, 30), report.Attempts.Keys.Select(int.Parse).Order());
 
             // In order: every level played is the one after the highest passed, and a lost one comes again.
             var passed = 0;

@@ -202,11 +202,14 @@ public sealed class CampaignBot : IFrameSystem
     // The level's button, paging the map towards its world while it is off the screen.
     private void PressLevel(GameObject menu, int level)
     {
-        var world = ((level - 1) / 5) + 1;
-        if (Find(menu, $"Map/Strip/World{world}/Level {level}") is not { } button)
+        // Found by its number, not its place: the map decides how many levels a page holds.
+        if (Array.Find(menu.GetComponentsInChildren<Level>(includeInactive: true), l => l.level == level) is not { } levelButton
+            || Find(menu, $"Map/Strip/World{levelButton.world}/Level {level}") is not { } button)
         {
             return;
         }
+
+        var world = levelButton.world;
 
         var screen = _runtime.Widgets().ScreenSize;
         var at = button.GameObject.GetComponent<RectWidget>()?.ScreenRect.Center ?? default;

@@ -9,7 +9,7 @@ namespace Hollowtide.Game.Autoplay;
 /// How the campaign bot spends its coins and picks its guns, as a thrifty player would: the next primary
 /// gun as soon as it is affordable; upgrades of the guns it carries, cheapest first, while they leave
 /// half the next gun's price saved once that gun is within reach; one lot of a boost when nothing else is wanted and the coins stand
-/// well above that saving. It carries the last owned gun of each slot in shop order.
+/// well above half the next gun's price. It carries the last owned gun of each slot in shop order.
 /// </summary>
 public sealed class CampaignShopper
 {
@@ -44,9 +44,11 @@ public sealed class CampaignShopper
             return new ShopPress($"upgrade {upgrade.gunID}", GunsTab, $"Shop/Panel/GunsPanel/Card_{upgrade.gunID}/Upgrade_{upgrade.gunID}");
         }
 
-        // A boost lot only when nothing was bought on this visit and the coins stand well above the saving.
+        // A boost lot only when nothing was bought on this visit and the coins stand well above half the
+        // next gun's price, however far off it is: boosts bought on every visit would never let it be reached.
+        var boostSaving = next is not null ? next.unlockPrice / 2 : 0;
         if (_visitBought == 0 && runtime.FindObjectsOfType<ShopItemReward>(includeInactive: true).OrderBy(i => i.coinPrice).FirstOrDefault() is { } item
-            && item.coinPrice <= coins - reserve - item.coinPrice)
+            && item.coinPrice <= coins - boostSaving - item.coinPrice)
         {
             return new ShopPress($"item {item.itemType}", ItemsTab, $"Shop/Panel/ItemsPanel/Item_{item.itemType}/Buy_{item.itemType}");
         }

@@ -22,6 +22,9 @@ public sealed class LevelWave : Behaviour
     /// </summary>
     public int levelStarGot;
 
+    /// <summary>The world the level belongs to, from 1: its backdrop takes that world's look (<see cref="WorldLook"/>).</summary>
+    public int world = 1;
+
     /// <summary>The level's own song, in place of the scene's music; none keeps the scene's.</summary>
     public AudioClip? music;
 
