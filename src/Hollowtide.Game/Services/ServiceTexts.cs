@@ -1,6 +1,6 @@
 namespace Hollowtide.Game.Services;
 
-/// <summary>The texts the ad, reminder and rating parts write from code, from the string tables.</summary>
+/// <summary>The texts the ad and reminder parts write from code, from the string tables.</summary>
 public static class ServiceTexts
 {
     /// <summary>An offer whose network holds no loaded video.</summary>
