@@ -179,4 +179,34 @@ public sealed class LevelScreenTests
         Assert.Equal(($"Kills  {kills}", "Coins  +30", "Time  1:05"), (Text("Kills"), Text("Coins"), Text("Time")));
         Assert.NotEqual(Text("Time"), counting);
     }
+
+    [Fact]
+    public void The_hud_shows_health_flashes_at_the_edges_when_hurt_and_warns_as_the_gun_runs_low()
+    {
+        var screen = new Screen();
+        screen.Host.RunGameSeconds(1.1);
+        screen.Tap("Mission/Panel/Start");
+        var player = GameManager.Instance!.Player!;
+        float Fill(string path) => screen.Find(path).GetComponent<Image>()!.FillAmount;
+        float Edge() => screen.Find("HUD/HurtTop").GetComponent<Image>()!.color.A;
+        Assert.Equal((1f, 1f), (Fill("HUD/Health/Fill"), Fill("HUD/FenceHealth/Fill")));
+        Assert.True(screen.Find("HUD/FenceHealth").ActiveSelf, "the fence's level shows the fence's bar");
+        Assert.False(screen.Find("HUD/FollowerHealth").ActiveSelf);
+
+        player.TakeDamage(player.health / 4f, Vector2.Zero, Vector2.Zero, null, Game.Enemies.BODYPART.NONE, null, Game.Enemies.WEAPON_EFFECT.NONE);
+        screen.Host.Step();
+        Assert.Equal(0.75f, Fill("HUD/Health/Fill"), 3);
+        Assert.True(Edge() > 0.3f, $"the edges show {Edge()} red");
+        screen.Host.RunGameSeconds(HudStatus.FlashSeconds + 0.1);
+        Assert.Equal(0f, Edge());
+
+        var lowAmmo = screen.Find("HUD/LowAmmo").GetComponent<Label>()!;
+        Assert.Equal("", lowAmmo.text);
+        player.gunTypeID!.bullet = 1;
+        screen.Host.Step();
+        Assert.Equal("LOW AMMO", lowAmmo.text);
+        player.gunTypeID.bullet = 0;
+        screen.Host.Step();
+        Assert.Equal("OUT OF AMMO", lowAmmo.text);
+    }
 }

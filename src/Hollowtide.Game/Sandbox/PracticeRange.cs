@@ -112,6 +112,12 @@ public sealed class PracticeRange : Behaviour, IListener
         {
             Pause();
         }
+
+        // As in a level: back from another window, the player finds the range paused.
+        if (!Runtime.Application.HasFocus && GameManager.Instance is { State: GameState.Playing })
+        {
+            Pause();
+        }
     }
 
     // A scene left while paused must not start frozen.

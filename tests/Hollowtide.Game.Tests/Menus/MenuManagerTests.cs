@@ -159,6 +159,31 @@ public sealed class MenuManagerTests
     }
 
     [Fact]
+    public void A_window_losing_focus_pauses_play_and_only_the_players_press_resumes_it()
+    {
+        var game = Open();
+        game.Host.RunGameSeconds(1.1);
+
+        // Not before play: the mission panel waits as it is.
+        game.Runtime.Application.HasFocus = false;
+        game.Step(2);
+        Assert.Equal(GameState.Menu, GameManager.Instance!.State);
+
+        game.Runtime.Application.HasFocus = true;
+        Panels.BeginGame();
+        game.Runtime.Application.HasFocus = false;
+        game.Step(2);
+        Assert.Equal((GameState.Pause, 0f), (GameManager.Instance.State, game.Runtime.Time.TimeScale));
+
+        game.Runtime.Application.HasFocus = true;
+        game.Host.RunGameSeconds(1);
+        Assert.Equal(GameState.Pause, GameManager.Instance.State);
+        game.Input().PressButton("Pause");
+        game.Step(2);
+        Assert.Equal((GameState.Playing, 1f), (GameManager.Instance.State, game.Runtime.Time.TimeScale));
+    }
+
+    [Fact]
     public void Leaving_the_level_while_paused_starts_the_next_scene_in_normal_time()
     {
         var game = Open();
