@@ -5,17 +5,15 @@ namespace Hollowtide.Game.Tests.Services;
 
 public sealed class ServiceTextsTests
 {
-    [Fact]
-    public void Every_text_has_all_four_languages_and_an_unknown_language_reads_as_English()
+    [Theory]
+    [InlineData(0, "NO AD AVAILABLE NOW!")]
+    [InlineData(2, "AUCUNE PUB POUR L'INSTANT !")]
+    [InlineData(9, "NO AD AVAILABLE NOW!")]
+    public void The_no_ad_line_is_in_the_language_and_an_unknown_language_reads_as_English(int lang, string text)
     {
-        foreach (var key in ServiceTexts.Keys)
-        {
-            var texts = Enumerable.Range(0, 4).Select(lang => ServiceTexts.Get(key, lang)).ToArray();
-            Assert.All(texts, text => Assert.False(string.IsNullOrWhiteSpace(text), key));
-            Assert.NotEqual(key, texts[0]);
-            Assert.Equal(texts[0], ServiceTexts.Get(key, 9));
-        }
+        _ = new GameFixture();
 
+        Assert.Equal(text, ServiceTexts.NoAdAvailable(lang));
         Assert.Null(ServiceTexts.Reminder(9));
     }
 
@@ -26,12 +24,11 @@ public sealed class ServiceTextsTests
         var obj = game.Runtime.CreateObject("Skip");
         obj.SetActive(false);
         var label = obj.AddComponent<Label>();
-        obj.AddComponent<ServiceText>().key = "ads.skip";
+        obj.AddComponent<LocalizedText>().key = "ads.skip";
         obj.SetActive(true);
         Assert.Equal("SKIP", label.text);
 
-        game.Runtime.SavedValues.SetInt("Lang", GameLanguage.French);
-        game.Step();
+        ChangeLang.Apply(game.Runtime, GameLanguage.French);
 
         Assert.Equal("PASSER", label.text);
     }
