@@ -32,7 +32,7 @@ public sealed class MonkeyAndReplayTests : IDisposable
     [Fact]
     public void A_monkey_plays_levels_on_to_their_end_panels_and_the_report_shares_its_frames_by_screen()
     {
-        var report = Run(["--headless", "--monkey", "1", "--max-seconds", "300"], "levels");
+        var report = Run(["--headless", "--monkey", "4", "--max-seconds", "300"], "levels");
 
         var screens = report.FramesPerScreen!;
         Assert.Equal(report.Frames, screens.Values.Sum());

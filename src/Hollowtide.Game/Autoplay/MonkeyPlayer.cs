@@ -28,6 +28,12 @@ public sealed class MonkeyPlayer : IFrameSystem
     /// <summary>The share of a level's stretches in which the soldier is left standing, so that levels also end lost.</summary>
     private const float IdleShare = 0.2f;
 
+    /// <summary>How often a tap on the controls goes to one that leads on to a level, when one is up.</summary>
+    private const float LeadOnShare = 0.3f;
+
+    /// <summary>The control that starts a level from the weapon choice: among its many buttons it would be tapped too seldom.</summary>
+    private const string LeadOnName = "StartButton";
+
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
     private static readonly GamepadAxis[] s_axes = Enum.GetValues<GamepadAxis>();
     private static readonly GamepadButton[] s_buttons = Enum.GetValues<GamepadButton>();
@@ -193,6 +199,11 @@ public sealed class MonkeyPlayer : IFrameSystem
         if (_controls.Count == 0)
         {
             return null;
+        }
+
+        if (_random.Value < LeadOnShare && _controls.Find(c => c.GameObject.Name == LeadOnName) is { } leadOn)
+        {
+            return PointIn(leadOn);
         }
 
         // Of two drawn at random, the one tapped less so far: every button of a screen gets its turn,

@@ -28,10 +28,11 @@ public static class ScreenNames
 
         if (scene == MenuManager.HomeScene && MainMenuHomeScene.Instance is { } home)
         {
+            // The shop and the exit question open over the weapon choice and the map.
             return Shown(home.Loading) ? "Loading"
-                : Shown(home.ChooseWeapon) ? "WeaponChoice"
                 : Shown(home.Shop) ? "Shop"
                 : Shown(home.ExitUI) ? "Exit"
+                : Shown(home.ChooseWeapon) ? "WeaponChoice"
                 : Shown(home.MapUI) ? "Map"
                 : Shown(home.StartUI) ? "Home"
                 : null;
