@@ -74,6 +74,9 @@ public sealed class AutoplayBot : IFrameSystem
         return bot;
     }
 
+    /// <summary>A bot that is not run by the game itself: its owner (the monkey) runs it on the frames it chooses.</summary>
+    internal static AutoplayBot Unscheduled(Runtime runtime) => new(runtime);
+
     // After the frame's updates: what it sets is read by the next frame.
     public void LateUpdate()
     {
