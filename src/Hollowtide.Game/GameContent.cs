@@ -4,14 +4,16 @@ using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Localization;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game;
 
 /// <summary>
 /// Loads everything under content/ into a running game, assets first so that templates and scenes can
-/// name them: control bindings, art, animations and sounds, then project settings, templates and scenes.
+/// name them: control bindings, art, animations, sounds and the string tables, then project settings, templates and scenes.
 /// Every error is logged with its file and line.
 /// </summary>
 public static class GameContent
@@ -50,6 +52,7 @@ public static class GameContent
         {
             SoundLibrary.LoadInto(runtime.Resources, contentRoot, assetErrors);
         }
+        runtime.Services.Set(StringTable.Load(contentRoot, GameLanguage.Count, assetErrors));
         foreach (var error in assetErrors.Folded)
         {
             runtime.Log.Error(error.ToString());

@@ -374,6 +374,7 @@ public static class GameLauncher
                 PlayerHealth = Math.Round(game?.Player?.currentHealth ?? 0f, 2),
                 LevelsWon = GlobalValue.LevelPass,
                 Guns = OwnedGuns(),
+                Boosts = new() { ["DoubleArrow"] = GlobalValue.ItemDoubleArrow, ["Poison"] = GlobalValue.ItemPoison, ["Freeze"] = GlobalValue.ItemFreeze },
                 Frames = Runtime.Time.FrameCount,
                 GameSeconds = Math.Round(Runtime.Time.Time, 3),
                 ActiveScene = Runtime.Scenes.ActiveScene.Name,

@@ -36,6 +36,9 @@ public sealed class RunReport
     /// <summary>With <c>--campaign</c>: every purchase in order, and every level played with how it went.</summary>
     public List<string> Purchases { get; set; } = [];
 
+    /// <summary>Boost items in store at the end: "DoubleArrow", "Poison", "Freeze".</summary>
+    public Dictionary<string, int> Boosts { get; set; } = [];
+
     public List<CampaignLevelRun> Levels { get; set; } = [];
 
     public long Frames { get; set; }

@@ -34,4 +34,24 @@ public sealed class CampaignShopperTests
 
         Assert.Equal(expected, new CampaignShopper().NextPurchase(runtime)?.What);
     }
+
+    [Theory]
+    // A lost level brings a boost lot first, of the boost held least, once one is down to one.
+    [InlineData(true, 1, 3, "item DoubleArrow")]
+    [InlineData(true, 3, 0, "item Freeze")]
+    [InlineData(true, 2, 2, null)]
+    [InlineData(false, 0, 0, null)]
+    public void After_a_lost_level_the_bot_buys_the_boost_it_holds_least_of(bool hard, int doubleArrows, int freeze, string? expected)
+    {
+        var runtime = new Runtime();
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        GameRun.Enter(runtime);
+        Assert.True(runtime.Scenes.LoadSceneNow("Menu"));
+        (GlobalValue.ItemDoubleArrow, GlobalValue.ItemPoison, GlobalValue.ItemFreeze) = (doubleArrows, 2, freeze);
+        // A lot's price (150) but, with the rifle's half saved, no gun or upgrade.
+        GlobalValue.SavedCoins = 160;
+
+        Assert.Equal(expected, new CampaignShopper().NextPurchase(runtime, hard)?.What);
+    }
 }

@@ -223,4 +223,25 @@ public sealed class CampaignTests(ITestOutputHelper output)
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Fact]
+    public void When_a_crowd_closes_in_the_bot_spends_stored_boosts_through_the_boost_panel()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hollowtide-boosts-").FullName;
+        try
+        {
+            var reportPath = Path.Combine(dataDir, "report.json");
+            Assert.Equal(0, Program.Main(["--headless", "--level", "5", "--autoplay", "--max-seconds", "300", "--data-dir", dataDir, "--report", reportPath]));
+
+            // A fresh save holds three of each; the last level's crowds are hard enough to spend some.
+            var report = RunReport.FromJson(File.ReadAllText(reportPath));
+            Assert.True(report.Boosts.Values.Sum() < 9, string.Join(", ", report.Boosts));
+            Assert.All(report.Boosts.Values, left => Assert.InRange(left, 0, 3));
+            Assert.Empty(report.ErrorLines);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }

@@ -146,8 +146,14 @@ public sealed class MenuSceneTests
         menu.Press("Exit/Box/ExitYesButton");
         Assert.True(menu.Log.Contains(LogLevel.Info, MainMenuHomeScene.QuitLogLine));
 
-        // SKIP shows at once; the player who skips stays in the game.
+        // SKIP shows at once; the player who skips stays in the game. Escape skips too, and only the advert.
         Assert.True(advert.Find("Panel")!.GameObject.ActiveSelf);
+        menu.Input.PressKey(Key.Escape);
+        menu.Host.Step(3);
+        Assert.False(advert.Find("Panel")!.GameObject.ActiveSelf);
+        Assert.True(menu.Find("Exit").ActiveSelf);
+        menu.Host.Step(60);
+        menu.Press("Exit/Box/ExitYesButton");
         Press(menu, advert, "Panel/SkipButton");
         Assert.False(menu.Runtime.Application.QuitRequested);
         Assert.False(advert.Find("Panel")!.GameObject.ActiveSelf);

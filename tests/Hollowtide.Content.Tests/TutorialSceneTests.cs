@@ -112,9 +112,12 @@ public sealed class TutorialSceneTests
         Assert.Equal(TutorialStep.Walk, run.Guide.Step);
         Assert.Equal(GameState.Playing, GameManager.Instance!.State);
 
-        // Standing still teaches nothing: the first lesson waits.
+        // Standing still teaches nothing: the first lesson waits. The boosts, spent for good, stay out of it.
         run.Host.RunGameSeconds(3);
         Assert.Equal(TutorialStep.Walk, run.Guide.Step);
+        var boosts = run.Runtime.FindObjectsOfType<Hollowtide.Game.Levels.BoostItemUI>(includeInactive: true);
+        Assert.NotEmpty(boosts);
+        Assert.All(boosts, b => Assert.False(b.GameObject.ActiveSelf));
         Assert.StartsWith("Walk right with D", run.Guide.PromptText);
 
         var learnt = new List<TutorialStep>();

@@ -1,8 +1,11 @@
+using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Hosting;
+using Hollowtide.Engine.Localization;
 using Hollowtide.Engine.Scenes;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Tests;
 
@@ -12,11 +15,15 @@ namespace Hollowtide.Game.Tests;
 /// </summary>
 internal sealed class GameFixture
 {
+    // The shipped string tables, read once: every game shows the texts players see.
+    private static readonly Lazy<StringTable> s_strings = new(() => StringTable.Load(Repository.Content, GameLanguage.Count, new ContentErrors()));
+
     public GameFixture(float frameTime = 1f / 60f)
     {
         Runtime = new Runtime();
         Runtime.Log.AddSink(LogLines);
         Runtime.Scenes.Source = Catalog;
+        Runtime.Services.Set(s_strings.Value);
         Host = new HeadlessHost(Runtime, frameTime);
         Run = GameRun.Enter(Runtime);
     }

@@ -13,7 +13,8 @@ namespace Hollowtide.Game.Autoplay;
 /// <summary>
 /// A player that plays a level through the on-screen controls only: presses start, walks on, turns to
 /// the nearest threat, lines up with it and shoots, strikes when it is close, fetches pickups lying
-/// near, and walks into the helicopter once it is there.
+/// near, and walks into the helicopter once it is there. When the fight gets hard (a crowd in reach, or
+/// its health below half with a threat near) it spends a stored boost through the boost panel's buttons.
 /// </summary>
 public sealed class AutoplayBot : IFrameSystem
 {
@@ -34,6 +35,10 @@ public sealed class AutoplayBot : IFrameSystem
     /// <summary>Pickups within this distance are fetched when no threat is near.</summary>
     public const float PickupDistance = 5f;
 
+    /// <summary>Threats in reach at once that make a fight hard enough for a boost.</summary>
+    public const int HardCrowd = 3;
+
+    private const int BoostEveryFrames = 20;
     private const int ShootEveryFrames = 4;
     private const int StrikeEveryFrames = 8;
     private const int SearchEveryFrames = 5;
@@ -46,6 +51,7 @@ public sealed class AutoplayBot : IFrameSystem
     private Enemy? _target;
     private Vector2? _pickup;
     private int _frame;
+    private int _threatsNear;
 
     private AutoplayBot(Runtime runtime)
     {
@@ -101,6 +107,11 @@ public sealed class AutoplayBot : IFrameSystem
         }
 
         var at = player.Transform.Position;
+        if (_frame % BoostEveryFrames == 0)
+        {
+            UseBoostWhenHard(player);
+        }
+
         if (_target is { } enemy && Vector2.Distance(Flat(enemy.Transform.Position), Flat(at)) <= EngageDistance)
         {
             Fight(player.isFacingRight, at, enemy.Transform.Position);
@@ -202,6 +213,38 @@ public sealed class AutoplayBot : IFrameSystem
         }
     }
 
+    // One tap per call: the panel button first when the panel is closed, then the boost wanted.
+    private void UseBoostWhenHard(PlayerController player)
+    {
+        var hard = _threatsNear >= HardCrowd || (_threatsNear > 0 && player.currentHealth < player.health * 0.5f);
+        if (!hard || BoostItemUI.Instance is not { } boosts)
+        {
+            return;
+        }
+
+        Button? wanted = null;
+        // The use buttons are hidden while the panel is closed: what counts here is whether they may be used.
+        if (boosts.currentNumberOfArrows == NumberArrow.Single && boosts.DA_Button is { interactable: true })
+        {
+            wanted = boosts.DA_Button;
+        }
+        else if (boosts.currentEffect == WEAPON_EFFECT.NONE)
+        {
+            // The effect with more in store goes first, so both last.
+            wanted = GlobalValue.ItemFreeze > GlobalValue.ItemPoison && boosts.FA_Button is { interactable: true } ? boosts.FA_Button
+                : boosts.PA_Button is { interactable: true } ? boosts.PA_Button
+                : boosts.FA_Button is { interactable: true } ? boosts.FA_Button : null;
+        }
+
+        var tap = wanted is null ? null : boosts.IsShown ? wanted : boosts.boostButton;
+        if (tap?.GameObject.GetComponent<RectWidget>() is { } rect && Usable(tap))
+        {
+            _input.Tap(rect.ScreenRect.Center);
+        }
+    }
+
+    private static bool Usable(Button? button) => button is { interactable: true, IsActiveAndEnabled: true } && button.GameObject.ActiveInHierarchy;
+
     private Vector2? NearestPickup(Vector3 from)
     {
         if (_frame % SearchEveryFrames != 0 && _pickup is null)
@@ -237,6 +280,7 @@ public sealed class AutoplayBot : IFrameSystem
     {
         Enemy? nearest = null;
         var best = float.MaxValue;
+        _threatsNear = 0;
         _runtime.FindObjectsOfType(_enemies);
         foreach (var enemy in _enemies)
         {
@@ -246,6 +290,7 @@ public sealed class AutoplayBot : IFrameSystem
             }
 
             var d = Vector2.DistanceSquared(Flat(enemy.Transform.Position), Flat(from));
+            _threatsNear += d <= EngageDistance * EngageDistance ? 1 : 0;
             if (d < best)
             {
                 (best, nearest) = (d, enemy);

@@ -148,7 +148,7 @@ public sealed class CampaignBot : IFrameSystem
 
         if (Visible(menu, "Shop"))
         {
-            if (_shopper.NextPurchase(_runtime) is not { } purchase)
+            if (_shopper.NextPurchase(_runtime, hard: _attempts.GetValueOrDefault(level) > 0) is not { } purchase)
             {
                 _shopped = true;
                 Press(menu, "Shop/Panel/ShopBackButton");

@@ -9,7 +9,9 @@ namespace Hollowtide.Game.Autoplay;
 /// How the campaign bot spends its coins and picks its guns, as a thrifty player would: the next primary
 /// gun as soon as it is affordable; upgrades of the guns it carries, cheapest first, while they leave
 /// half the next gun's price saved once that gun is within reach; one lot of a boost when nothing else is wanted and the coins stand
-/// well above half the next gun's price. It carries the last owned gun of each slot in shop order.
+/// well above half the next gun's price. Once a level has been lost it comes back for it with boosts: a lot
+/// of the boost it holds least of while that one is down to one, before any upgrade. It carries the last
+/// owned gun of each slot in shop order.
 /// </summary>
 public sealed class CampaignShopper
 {
@@ -22,8 +24,8 @@ public sealed class CampaignShopper
     /// <summary>Every purchase made, in order: "unlock rifle", "upgrade smg", "item Freeze".</summary>
     public IReadOnlyList<string> Purchases => _purchases;
 
-    /// <summary>The next purchase wanted, or none when done shopping for this visit.</summary>
-    public ShopPress? NextPurchase(Runtime runtime)
+    /// <summary>The next purchase wanted, or none when done shopping for this visit; <paramref name="hard"/> when the level ahead was lost before.</summary>
+    public ShopPress? NextPurchase(Runtime runtime, bool hard = false)
     {
         var guns = Guns(runtime);
         var coins = GlobalValue.SavedCoins;
@@ -35,6 +37,12 @@ public sealed class CampaignShopper
 
         // Saving starts once the next gun is within reach: no more than twice the coins held.
         var reserve = next is not null && next.unlockPrice <= 2 * coins ? next.unlockPrice / 2 : 0;
+        if (hard && runtime.FindObjectsOfType<ShopItemReward>(includeInactive: true).OrderBy(i => ShopItemReward.Stock(i.itemType)).FirstOrDefault() is { } boost
+            && ShopItemReward.Stock(boost.itemType) <= 1 && boost.coinPrice <= coins)
+        {
+            return new ShopPress($"item {boost.itemType}", ItemsTab, $"Shop/Panel/ItemsPanel/Item_{boost.itemType}/Buy_{boost.itemType}");
+        }
+
         var upgrade = Carried(guns)
             .Where(g => g.CanUpgrade && g.NextUpgradePrice <= coins - reserve)
             .OrderBy(g => g.NextUpgradePrice)

@@ -7,13 +7,13 @@ using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Core;
 
-/// <summary>One line of the controls page: a named button, or one way of a named axis, with its name in the four languages.</summary>
-public sealed record ControlAction(string Binding, int Side, string English, string Spanish, string French, string Portuguese)
+/// <summary>One line of the controls page: a named button, or one way of a named axis, with the string-table key of its name.</summary>
+public sealed record ControlAction(string Binding, int Side, string TextKey)
 {
     /// <summary>The action's name in <paramref name="lang"/>.</summary>
-    public string Text(int lang) => GameLanguage.Pick(English, lang, Spanish, French, Portuguese);
+    public string Text(int lang) => GameText.Get(TextKey, lang);
 
-    public override string ToString() => English;
+    public override string ToString() => Text(GameLanguage.English);
 }
 
 /// <summary>
@@ -28,19 +28,19 @@ public sealed class ControlBindings
     /// <summary>Every action the player can rebind, in the order the page lists them.</summary>
     public static readonly ControlAction[] Actions =
     [
-        new("Horizontal", -1, "Walk left", "Caminar a la izquierda", "Marcher à gauche", "Andar para a esquerda"),
-        new("Horizontal", 1, "Walk right", "Caminar a la derecha", "Marcher à droite", "Andar para a direita"),
-        new("Vertical", 1, "Step up", "Subir", "Monter", "Subir"),
-        new("Vertical", -1, "Step down", "Bajar", "Descendre", "Descer"),
-        new("Shoot", 0, "Shoot", "Disparar", "Tirer", "Atirar"),
-        new("Melee", 0, "Machete", "Machete", "Machette", "Facão"),
-        new("NextGun", 0, "Next gun", "Siguiente arma", "Arme suivante", "Próxima arma"),
-        new("Grenade", 0, "Grenade", "Granada", "Grenade", "Granada"),
-        new("Rocket", 0, "Rocket", "Cohete", "Roquette", "Foguete"),
-        new("Lightning", 0, "Lightning", "Rayo", "Éclair", "Raio"),
-        new("Freeze", 0, "Freeze", "Congelar", "Gel", "Congelar"),
-        new("Poison", 0, "Poison", "Veneno", "Poison", "Veneno"),
-        new("Pause", 0, "Pause", "Pausa", "Pause", "Pausa"),
+        new("Horizontal", -1, "controls.walk_left"),
+        new("Horizontal", 1, "controls.walk_right"),
+        new("Vertical", 1, "controls.step_up"),
+        new("Vertical", -1, "controls.step_down"),
+        new("Shoot", 0, "controls.shoot"),
+        new("Melee", 0, "controls.machete"),
+        new("NextGun", 0, "controls.next_gun"),
+        new("Grenade", 0, "controls.grenade"),
+        new("Rocket", 0, "controls.rocket"),
+        new("Lightning", 0, "controls.lightning"),
+        new("Freeze", 0, "controls.freeze"),
+        new("Poison", 0, "controls.poison"),
+        new("Pause", 0, "controls.pause"),
     ];
 
     private readonly InputState _input;

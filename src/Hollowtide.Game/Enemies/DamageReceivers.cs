@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Core;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Enemies;
 
@@ -8,8 +9,8 @@ namespace Hollowtide.Game.Enemies;
 /// </summary>
 public static class DamageReceivers
 {
-    /// <summary>The floating text of a critical hit.</summary>
-    public const string CriticalText = "CRIT!";
+    /// <summary>The floating text of a critical hit, "CRIT!" in English.</summary>
+    public static string CriticalText => GameText.Get("hud.crit");
 
     /// <summary>
     /// The damage receiver on <paramref name="obj"/> itself (not on its parents or children), or null:

@@ -13,7 +13,7 @@ namespace Hollowtide.Game.Levels;
 /// title and description in the player's language, and for a timed mission sends the helicopter away and
 /// counts down, one step per second of play, until it comes back.
 /// </summary>
-public sealed class MissionManager : Behaviour
+public sealed class MissionManager : Behaviour, ILanguageListener
 {
     /// <summary>The mission title.</summary>
     public Label? missionTxt;
@@ -106,28 +106,22 @@ public sealed class MissionManager : Behaviour
             TimerObj?.SetActive(false);
         }
 
-        var ownText = level?.missionInformation;
+        ShowTexts(lang);
+    }
+
+    public void OnLanguageChanged() => ShowTexts(GameLanguage.Current);
+
+    // The level's own description is a string-table key, or a text shown as it is.
+    private void ShowTexts(int lang)
+    {
+        var ownText = LevelWave.Instance?.missionInformation;
         if (string.IsNullOrEmpty(ownText))
         {
-            switch (lang)
-            {
-                case GameLanguage.Spanish:
-                    SetSpanishMissionInformation();
-                    break;
-                case GameLanguage.French:
-                    SetFrenchMissionInformation();
-                    break;
-                case GameLanguage.Portuguese:
-                    SetPortugueseMissionInformation();
-                    break;
-                default:
-                    SetEnglishMissionInformation();
-                    break;
-            }
+            SetDescription(lang);
         }
         else if (missionInformation is not null)
         {
-            missionInformation.text = ownText;
+            missionInformation.text = GameText.Has(ownText) ? GameText.Get(ownText, lang) : ownText;
         }
 
         SetMissionTexts(lang);

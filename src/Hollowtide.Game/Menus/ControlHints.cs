@@ -2,6 +2,7 @@ using System.Text;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -10,7 +11,7 @@ namespace Hollowtide.Game.Menus;
 /// keyboard or a pad they go (they would cover the fight for nothing) and a line of key or button hints,
 /// read from the bindings in force, shows instead. It switches as the player switches device.
 /// </summary>
-public sealed class ControlHints : Behaviour
+public sealed class ControlHints : Behaviour, ILanguageListener
 {
     /// <summary>Buttons only a pointer can press, hidden with the on-screen stick and buttons.</summary>
     public GameObject[] pointerOnly = [];
@@ -18,16 +19,16 @@ public sealed class ControlHints : Behaviour
     /// <summary>The hint line; its object shows only while the keyboard or a pad is in use.</summary>
     public Label? hints;
 
-    /// <summary>Named actions hinted, in order, each with the word the hint gives it.</summary>
-    public static readonly (string Action, string Word)[] Hinted =
+    /// <summary>Named actions hinted, in order, each with the string-table key of the word the hint gives it.</summary>
+    public static readonly (string Action, string WordKey)[] Hinted =
     [
-        ("Horizontal", "move"),
-        ("Shoot", "fire"),
-        ("Melee", "strike"),
-        ("NextGun", "next gun"),
-        ("Grenade", "grenade"),
-        ("Rocket", "rocket"),
-        ("Pause", "pause"),
+        ("Horizontal", "hint.move"),
+        ("Shoot", "hint.fire"),
+        ("Melee", "hint.strike"),
+        ("NextGun", "hint.next_gun"),
+        ("Grenade", "hint.grenade"),
+        ("Rocket", "hint.rocket"),
+        ("Pause", "hint.pause"),
     ];
 
     private InputState? _input;
@@ -39,7 +40,7 @@ public sealed class ControlHints : Behaviour
     public static string HintLine(InputBindings bindings, InputDevice device)
     {
         var line = new StringBuilder();
-        foreach (var (action, word) in Hinted)
+        foreach (var (action, wordKey) in Hinted)
         {
             var control = Control(bindings, action, device);
             if (control.Length == 0)
@@ -52,11 +53,14 @@ public sealed class ControlHints : Behaviour
                 line.Append("   ");
             }
 
-            line.Append(control).Append(' ').Append(word);
+            line.Append(control).Append(' ').Append(GameText.Get(wordKey));
         }
 
         return line.ToString();
     }
+
+    /// <summary>Writes the hint line again in the new language at the next late update.</summary>
+    public void OnLanguageChanged() => _shown = null;
 
     protected override void Awake()
     {
@@ -120,8 +124,8 @@ public sealed class ControlHints : Behaviour
 
     private static string PadAxisName(GamepadAxis axis) => axis switch
     {
-        GamepadAxis.LeftStickX or GamepadAxis.LeftStickY => "Left stick",
-        GamepadAxis.RightStickX or GamepadAxis.RightStickY => "Right stick",
+        GamepadAxis.LeftStickX or GamepadAxis.LeftStickY => GameText.Get("hint.left_stick"),
+        GamepadAxis.RightStickX or GamepadAxis.RightStickY => GameText.Get("hint.right_stick"),
         _ => axis.ToString(),
     };
 }

@@ -1,4 +1,5 @@
 using Hollowtide.Engine.Input;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -26,10 +27,10 @@ public static class ControlNames
         GamepadButton.Select => "Back",
         GamepadButton.LeftStickPress => "L3",
         GamepadButton.RightStickPress => "R3",
-        GamepadButton.DpadUp => "D-pad up",
-        GamepadButton.DpadDown => "D-pad down",
-        GamepadButton.DpadLeft => "D-pad left",
-        GamepadButton.DpadRight => "D-pad right",
+        GamepadButton.DpadUp => GameText.Get("hint.dpad_up"),
+        GamepadButton.DpadDown => GameText.Get("hint.dpad_down"),
+        GamepadButton.DpadLeft => GameText.Get("hint.dpad_left"),
+        GamepadButton.DpadRight => GameText.Get("hint.dpad_right"),
         _ => button.ToString(),
     };
 

@@ -155,7 +155,7 @@ public sealed class ControlsPage : Behaviour
             var clashes = _controls.ConflictsOf(action);
             if (clashes.Count > 0 && conflict is null)
             {
-                conflict = Text(lang, "Shared by", "Compartido por", "Partagé par", "Compartilhado por") + ": "
+                conflict = GameText.Get("controls.shared_by", lang) + ": "
                     + action.Text(lang) + ", " + string.Join(", ", clashes.Select(c => c.Text(lang)));
             }
 
@@ -169,13 +169,10 @@ public sealed class ControlsPage : Behaviour
         var message = _waitingRow < 0
             ? conflict ?? ""
             : _waitingPad
-                ? Text(lang, "Press a pad button (Esc: cancel)", "Pulsa un botón del mando (Esc: cancelar)", "Appuie sur un bouton de la manette (Échap : annuler)", "Aperte um botão do controle (Esc: cancelar)")
-                : Text(lang, "Press a key (Esc: cancel)", "Pulsa una tecla (Esc: cancelar)", "Appuie sur une touche (Échap : annuler)", "Aperte uma tecla (Esc: cancelar)");
+                ? GameText.Get("controls.press_pad", lang)
+                : GameText.Get("controls.press_key", lang);
         SetLabel(status, message, _waitingRow < 0 ? conflictColor : waitingColor);
     }
-
-    private static string Text(int lang, string english, string spanish, string french, string portuguese) =>
-        GameLanguage.Pick(english, lang, spanish, french, portuguese);
 
     private static T? Find<T>(GameObject row, string child) where T : Component => row.Transform.Find(child)?.GameObject.GetComponent<T>();
 

@@ -2,6 +2,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -50,10 +51,10 @@ public sealed class HudStatus : Behaviour
 
         if (bullets <= 0)
         {
-            return "OUT OF AMMO";
+            return GameText.Get("hud.out_of_ammo");
         }
 
-        return bullets <= Math.Max(1f, magazine * LowAmmoShare) ? "LOW AMMO" : "";
+        return bullets <= Math.Max(1f, magazine * LowAmmoShare) ? GameText.Get("hud.low_ammo") : "";
     }
 
     protected override void OnEnable()

@@ -3,6 +3,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Levels;
+using Hollowtide.Game.Services;
 
 namespace Hollowtide.Game.Menus;
 
@@ -28,9 +29,9 @@ public sealed class LevelResults : Behaviour
     /// <summary>The loss line for <paramref name="cause"/>.</summary>
     public static string ReasonText(LossCause cause) => cause switch
     {
-        LossCause.Fence => "The fence was broken down",
-        LossCause.Follower => "Your companion was lost",
-        LossCause.Player => "You were overrun",
+        LossCause.Fence => GameText.Get("results.lost_fence"),
+        LossCause.Follower => GameText.Get("results.lost_follower"),
+        LossCause.Player => GameText.Get("results.lost_player"),
         _ => "",
     };
 
@@ -70,17 +71,17 @@ public sealed class LevelResults : Behaviour
     {
         if (kills is not null)
         {
-            kills.text = "Kills  " + ((int)MathF.Round(_final.Kills * progress)).ToString(CultureInfo.InvariantCulture);
+            kills.text = GameText.Format("results.kills", (int)MathF.Round(_final.Kills * progress));
         }
 
         if (coins is not null)
         {
-            coins.text = "Coins  +" + ((int)MathF.Round(_final.Coins * progress)).ToString(CultureInfo.InvariantCulture);
+            coins.text = GameText.Format("results.coins", (int)MathF.Round(_final.Coins * progress));
         }
 
         if (time is not null)
         {
-            time.text = "Time  " + Clock(_final.Seconds * progress);
+            time.text = GameText.Format("results.time", Clock(_final.Seconds * progress));
         }
     }
 }

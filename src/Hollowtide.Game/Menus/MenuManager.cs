@@ -18,7 +18,7 @@ namespace Hollowtide.Game.Menus;
 /// of a level (restart, next level, home). It hears success and game over as a listener; everything else
 /// comes from its buttons. The floating texts of the level are placed under its object.
 /// </summary>
-public sealed class MenuManager : Behaviour, IListener
+public sealed class MenuManager : Behaviour, IListener, ILanguageListener
 {
     /// <summary>The name of the main-menu scene that home loads.</summary>
     public const string HomeScene = "Menu";
@@ -69,6 +69,10 @@ public sealed class MenuManager : Behaviour, IListener
     /// <summary>The level label, "Level 3".</summary>
     public Label? levelTxt;
 
+    /// <summary>A string-table key the level label shows in place of the level's number (the tutorial's title); empty for the number.</summary>
+    [RuntimeState]
+    public string levelTitleKey = "";
+
     /// <summary>Loading progress, 0 to 1.</summary>
     public Slider? slider;
 
@@ -102,16 +106,8 @@ public sealed class MenuManager : Behaviour, IListener
     public bool EndPanelShown => VictotyUI is { ActiveInHierarchy: true } || FailUI is { ActiveInHierarchy: true };
 
     /// <summary>The level label in <paramref name="lang"/>: "Nivel 3", "Niveau 3", "Level 3" for English and any unknown index.</summary>
-    public static string LevelText(int lang, int level)
-    {
-        var number = level.ToString(CultureInfo.InvariantCulture);
-        return lang switch
-        {
-            GameLanguage.Spanish or GameLanguage.Portuguese => "Nivel " + number,
-            GameLanguage.French => "Niveau " + number,
-            _ => "Level " + number,
-        };
-    }
+    public static string LevelText(int lang, int level) =>
+        string.Format(CultureInfo.InvariantCulture, GameText.Get("hud.level", lang), level);
 
     /// <summary>The loading bar's value for the engine's load progress, which reaches 0.9 once the scene is built.</summary>
     public static float ShownProgress(float engineProgress) => FlashScene.ShownProgress(engineProgress);
@@ -370,14 +366,16 @@ public sealed class MenuManager : Behaviour, IListener
         }
     }
 
-    /// <summary>The level label in <paramref name="lang"/>; the settings call it when the language changes.</summary>
+    /// <summary>The level label in <paramref name="lang"/>: the level's number, or the text of <see cref="levelTitleKey"/> when one is set.</summary>
     public void SetLevelText(int lang)
     {
         if (levelTxt is not null)
         {
-            levelTxt.text = LevelText(lang, GlobalValue.levelPlaying);
+            levelTxt.text = levelTitleKey.Length > 0 ? GameText.Get(levelTitleKey, lang) : LevelText(lang, GlobalValue.levelPlaying);
         }
     }
+
+    public void OnLanguageChanged() => SetLevelText(GameLanguage.Current);
 
     private static void SetFace(Image? image, string sprite)
     {

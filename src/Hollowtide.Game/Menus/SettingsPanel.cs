@@ -9,11 +9,8 @@ namespace Hollowtide.Game.Menus;
 /// The settings panel of the menu and the pause panel: the sound and music switches, the master, music
 /// and effects volumes, full screen and the language. Every choice is stored and applied at once.
 /// </summary>
-public sealed class SettingsPanel : Behaviour
+public sealed class SettingsPanel : Behaviour, ILanguageListener
 {
-    /// <summary>The languages in the order the language button steps through them, by their own names.</summary>
-    public static readonly string[] LanguageNames = ["English", "Español", "Français", "Português"];
-
     public Image? soundImage;
     public Image? musicImage;
     public string soundImageOn = "";
@@ -84,23 +81,18 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>Steps to the next of the four languages, round to the first.</summary>
-    public void NextLanguage() => SetLanguage((NormalLanguage(GameLanguage.Current) + 1) % LanguageNames.Length);
+    public void NextLanguage() => SetLanguage((GameLanguage.Current + 1) % GameLanguage.Count);
 
-    public void PreviousLanguage() => SetLanguage((NormalLanguage(GameLanguage.Current) + LanguageNames.Length - 1) % LanguageNames.Length);
+    public void PreviousLanguage() => SetLanguage((GameLanguage.Current + GameLanguage.Count - 1) % GameLanguage.Count);
 
-    /// <summary>Stores <paramref name="lang"/> under "Lang" and rewrites every text on screen in it.</summary>
+    /// <summary>The language choice: stores <paramref name="lang"/> under "Lang" and rewrites every text on screen in it.</summary>
     public void SetLanguage(int lang)
     {
         SoundManager.Click();
-        SavedValues.SetInt(SavedKeys.Lang, NormalLanguage(lang));
-        foreach (var text in FindObjectsOfType<LocalizedText>(includeInactive: true))
-        {
-            text.Apply();
-        }
-
-        MenuManager.Instance?.SetLevelText(GameLanguage.Current);
-        Refresh();
+        ChangeLang.Apply(Runtime, lang);
     }
+
+    public void OnLanguageChanged() => Refresh();
 
     /// <summary>Hides the panel; the menu's own close button goes through the menu instead.</summary>
     public void Close()
@@ -120,21 +112,18 @@ public sealed class SettingsPanel : Behaviour
         effectsSlider?.SetValueWithoutNotify(PlayerSettings.EffectsVolume);
         if (fullScreenTxt is not null)
         {
-            fullScreenTxt.text = PlayerSettings.FullScreen ? "ON" : "OFF";
+            fullScreenTxt.text = GameText.Get(PlayerSettings.FullScreen ? "settings.on" : "settings.off");
         }
 
         if (languageTxt is not null)
         {
-            languageTxt.text = LanguageNames[NormalLanguage(GameLanguage.Current)];
+            languageTxt.text = GameLanguage.Service(Runtime).AvailableLocales[GameLanguage.Current].NativeName;
         }
 
         MenuManager.Instance?.ShowSoundFaces();
     }
 
     protected override void OnEnable() => Refresh();
-
-    // Stored values outside the four languages read as English, as everywhere texts are picked.
-    private static int NormalLanguage(int lang) => lang is >= 0 and <= 3 ? lang : GameLanguage.English;
 
     private static void SetFace(Image? face, string sprite)
     {

@@ -17,6 +17,9 @@ namespace Hollowtide.Game.Menus;
 /// </summary>
 public sealed class TutorialGuide : Behaviour, IListener
 {
+    private int _shownLesson;
+    private int _shownLanguage = -1;
+
     /// <summary>Set once the tutorial has been offered on this save, whether it was taken or not.</summary>
     public const string OfferedKey = SavedKeys.TutorialOffered;
 
@@ -120,10 +123,18 @@ public sealed class TutorialGuide : Behaviour, IListener
         {
             _begun = true;
             HellicopterFinishPoint.Instance?.Hide();
-            MenuManager.Instance?.BeginGame();
-            if (MenuManager.Instance?.levelTxt is { } label)
+
+            // Boosts are the player's own stock, spent for good: the lessons do not teach them.
+            foreach (var boosts in FindObjectsOfType<BoostItemUI>(includeInactive: true))
             {
-                label.text = GameLanguage.Pick("Tutorial", GameLanguage.Current, "Tutorial", "Tutoriel", "Tutorial");
+                boosts.GameObject.SetActive(false);
+            }
+
+            MenuManager.Instance?.BeginGame();
+            if (MenuManager.Instance is { } menu)
+            {
+                menu.levelTitleKey = "tutorial.title";
+                menu.SetLevelText(GameLanguage.Current);
             }
 
             Enter(TutorialStep.Walk, player);
@@ -283,7 +294,14 @@ public sealed class TutorialGuide : Behaviour, IListener
 
         if (progress is not null)
         {
-            progress.text = TutorialPrompts.Lesson(_step, GameLanguage.Current);
+            // Written only when the lesson or the language changes: this runs every frame.
+            var lesson = Math.Min((int)_step, (int)TutorialStep.Done);
+            var lang = GameLanguage.Current;
+            if (lesson != _shownLesson || lang != _shownLanguage)
+            {
+                (_shownLesson, _shownLanguage) = (lesson, lang);
+                progress.text = TutorialPrompts.Lesson(_step, lang);
+            }
         }
     }
 

@@ -3,6 +3,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Levels;
 
 namespace Hollowtide.Game.Player;
 
@@ -66,9 +67,13 @@ public sealed partial class PlayerController
         SoundManager.PlaySfx(gun.shellSound, gun.shellSoundVolume);
         CancelInvoke(nameof(CheckBulletRemain));
         Invoke(nameof(CheckBulletRemain), gun.rate);
-        if (gun.dualShot)
+        // A dual gun's second volley follows the first; double arrows fire every volley twice, each
+        // repeat as a second volley does: at no cost, the next one a further delay on.
+        var boost = BoostItemUI.Instance;
+        var volleys = (gun.dualShot ? 2 : 1) * (boost?.currentNumberOfArrows == NumberArrow.Double ? 2 : 1);
+        for (var volley = 1; volley < volleys; volley++)
         {
-            Invoke(nameof(ShootSecondGun), gun.fireSecondGunDelay);
+            Invoke(nameof(ShootSecondGun), gun.fireSecondGunDelay * volley);
         }
     }
 
@@ -232,7 +237,10 @@ public sealed partial class PlayerController
         if (DamageReceivers.Find(hit) is { } receiver)
         {
             var damage = RollDamage(gun.UpgradeRangeDamage, gun.minPercentAffect * 0.01, Random.Value);
-            receiver.TakeDamage(damage, Vector2.Zero, hitPoint, GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+            // Poison or freeze arrows force their effect on every hit, with the record of the gun's type.
+            var boost = BoostItemUI.Instance;
+            var effect = boost?.ArrowEffectFor(gun.gunType);
+            receiver.TakeDamage(damage, Vector2.Zero, hitPoint, GameObject, BODYPART.NONE, effect, effect is null ? WEAPON_EFFECT.NONE : boost!.currentEffect);
         }
 
         if (gun.reloadPerShoot)

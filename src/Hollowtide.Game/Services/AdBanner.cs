@@ -11,9 +11,4 @@ public sealed class AdBanner : Behaviour
     protected override void Awake() => strip?.SetActive(false);
 
     protected override void Update() => strip?.SetActive(AdmobController.Instance?.bannerView is { IsShown: true });
-
-    /// <summary>The banner's advert was pressed; a house advert leads nowhere.</summary>
-    public void Advert()
-    {
-    }
 }

@@ -44,6 +44,19 @@ public sealed class AdScreenPanel : Behaviour, IAdScreen
     /// <summary>The close button: shown once the countdown has run out.</summary>
     public void Close() => Showing?.Close();
 
+    /// <summary>Escape, Backspace or the pad's east button: leaves the advert, watched to its end once the countdown is over.</summary>
+    public void Back()
+    {
+        if (Showing is { CountdownDone: true })
+        {
+            Close();
+        }
+        else
+        {
+            Skip();
+        }
+    }
+
     /// <summary>The advert itself was pressed.</summary>
     public void Advert() => Showing?.Click();
 

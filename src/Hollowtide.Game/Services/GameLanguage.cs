@@ -1,3 +1,5 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Platform;
 using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Services;
@@ -10,10 +12,31 @@ public static class GameLanguage
     public const int French = 2;
     public const int Portuguese = 3;
 
-    /// <summary>The saved choice; 0 when never chosen. Values outside 1 to 3 read as English wherever texts are picked.</summary>
-    #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
-    public static int Current => GameRun.Current.SavedValues.GetInt(SavedKeys.Lang, English);
-    #pragma warning restore RS0030
+    /// <summary>How many languages the game speaks.</summary>
+    public const int Count = 4;
+
+    /// <summary>The saved choice; English when never chosen. A stored value outside 0 to 3 reads as English, with one warning per run.</summary>
+    public static int Current
+    {
+        get
+        {
+            #pragma warning disable RS0030 // The game's named statics read the run bound to the thread by design.
+            var run = GameRun.Current;
+            #pragma warning restore RS0030
+            var stored = run.SavedValues.GetInt(SavedKeys.Lang, English);
+            if (IsKnown(stored))
+            {
+                return stored;
+            }
+
+            if (run.WarnedSavedKeys.Add(SavedKeys.Lang))
+            {
+                run.Log.Warning($"Saved value '{SavedKeys.Lang}' is {stored}, not a language from 0 to 3; it reads as English.");
+            }
+
+            return English;
+        }
+    }
 
     /// <summary>The translation for <paramref name="lang"/> 1, 2 or 3; <paramref name="defaultText"/> for any other value.</summary>
     public static string Pick(string defaultText, int lang, string spanishTranslation, string frenchTranslation, string portugueseTranslation) => lang switch
@@ -23,4 +46,10 @@ public static class GameLanguage
         Portuguese => portugueseTranslation,
         _ => defaultText,
     };
+
+    public static bool IsKnown(int lang) => lang is >= English and <= Portuguese;
+
+    /// <summary>The platform's localisation service of <paramref name="runtime"/>: the stand-in unless a host set a real one.</summary>
+    public static ILocalizationService Service(Runtime runtime) =>
+        runtime.Services.GetOrAdd<ILocalizationService>(static () => new LocalizationStandIn());
 }

@@ -22,6 +22,9 @@ public sealed class GiftVideoAd : Behaviour
 
     public Label? watchTxt;
 
+    /// <summary>Colour of <see cref="watchTxt"/> while no video is loaded and it stands on the panel, not on its button.</summary>
+    public Color noAdColor = new(0.96f, 0.94f, 0.87f, 1f);
+
     /// <summary>The button of the gift without a video; hidden once taken.</summary>
     public GameObject? giftButton;
 
@@ -29,6 +32,7 @@ public sealed class GiftVideoAd : Behaviour
     private bool _waiting;
     private bool _shownReady;
     private int _shownLang = -1;
+    private Color _readyColor;
 
     /// <summary>True once this showing's gift without a video was taken.</summary>
     public bool Claimed => _claimed;
@@ -73,6 +77,7 @@ public sealed class GiftVideoAd : Behaviour
 
     protected override void Start()
     {
+        _readyColor = watchTxt?.color ?? _readyColor;
         if (rewardedTxt is not null)
         {
             rewardedTxt.text = "+" + getRewarded.ToString(CultureInfo.InvariantCulture);
@@ -106,6 +111,7 @@ public sealed class GiftVideoAd : Behaviour
         }
 
         watchTxt.text = ready ? "+" + AdmobController.RewardCoins.ToString(CultureInfo.InvariantCulture) : ServiceTexts.NoAdAvailable(lang);
+        watchTxt.color = ready ? _readyColor : noAdColor;
         (_shownReady, _shownLang) = (ready, lang);
     }
 }

@@ -3,33 +3,22 @@ using Hollowtide.Engine.Widgets;
 
 namespace Hollowtide.Game.Services;
 
-/// <summary>A fixed screen text in the player's language, set on the label beside it when it wakes.</summary>
-public sealed class LocalizedText : Behaviour
+/// <summary>A fixed screen text: the entry <see cref="key"/> of the string tables, set on the label beside it in the player's language.</summary>
+public sealed class LocalizedText : Behaviour, ILanguageListener
 {
-    public string english = "";
-
-    /// <summary>Empty falls back to <see cref="english"/>, as do the other languages.</summary>
-    public string spanish = "";
-
-    public string french = "";
-
-    public string portuguese = "";
-
-    /// <summary>The text for <paramref name="lang"/>; English where the language has none.</summary>
-    public string TextFor(int lang)
-    {
-        var text = GameLanguage.Pick(english, lang, spanish, french, portuguese);
-        return text.Length > 0 ? text : english;
-    }
+    /// <summary>The string-table key, e.g. "menu.play".</summary>
+    public string key = "";
 
     protected override void Awake() => Apply();
 
-    /// <summary>Writes the text in the saved language; the settings call it again when the language changes.</summary>
+    public void OnLanguageChanged() => Apply();
+
+    /// <summary>Writes the text in the saved language.</summary>
     public void Apply()
     {
         if (GetComponent<Label>() is { } label)
         {
-            label.text = TextFor(GameLanguage.Current);
+            label.text = GameText.Get(key);
         }
         else
         {

@@ -48,6 +48,25 @@ public sealed class AffectZoneArmingTests
         Assert.True(level.Poison.allowCounting);
     }
 
+    [Theory]
+    [InlineData(1f, true, 2)]
+    [InlineData(1f, false, 1)]
+    [InlineData(-0.5f, true, 1)]
+    [InlineData(6f, true, 2)]
+    [InlineData(-7f, false, 0)]
+    public void Without_a_pointer_the_armed_effect_strikes_the_nearest_zone_ahead_of_the_soldier_else_the_nearest(float soldierX, bool facingRight, int expected)
+    {
+        var level = new ZoneLevel();
+        Assert.False(level.Manager.PlaceAhead(soldierX, facingRight));
+        level.TapButton(level.Lighting);
+
+        Assert.True(level.Manager.PlaceAhead(soldierX, facingRight));
+
+        Assert.Same(level.Zones[expected], level.Manager.pickedZone);
+        Assert.Equal([level.Zones[expected]], level.Shown);
+        Assert.True(level.Lighting.allowCounting);
+    }
+
     [Fact]
     public void Pressing_a_second_button_while_an_effect_is_armed_or_striking_does_nothing()
     {

@@ -90,7 +90,7 @@ public sealed class SettingsTests
         var title = game.Spawn<LocalizedText>("Title", t =>
         {
             t.GameObject.AddComponent<Label>();
-            (t.english, t.french) = ("SETTINGS", "RÉGLAGES");
+            t.key = "settings.settings";
         });
 
         panel.SetLanguage(GameLanguage.French);

@@ -11,8 +11,14 @@ public sealed class DamageProbe : Component, ICanTakeDamage
 {
     public List<(float Damage, Vector2 Force, Vector2 Point, object? Instigator)> hits = [];
 
-    public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect) =>
+    /// <summary>When set, the effect arguments of every hit, in the order of <see cref="hits"/> (off by default: steady-play tests count allocations).</summary>
+    public List<(WeaponEffect? Record, WEAPON_EFFECT Forced)>? effects;
+
+    public void TakeDamage(float damage, Vector2 force, Vector2 hitPoint, object? instigator, BODYPART bodyPart, WeaponEffect? weaponEffect, WEAPON_EFFECT forceEffect)
+    {
         hits.Add((damage, force, hitPoint, instigator));
+        effects?.Add((weaponEffect, forceEffect));
+    }
 }
 
 /// <summary>A pickup that counts how often it was collected.</summary>

@@ -116,6 +116,25 @@ public sealed class RewardOfferTests
         }
     }
 
+    [Fact]
+    public void The_stand_alone_rewarded_button_pays_through_the_same_payout_once_per_watched_video()
+    {
+        var ads = new AdGame();
+        var button = ads.Game.Spawn<AdsManagerRwd>("Rewarded", r => r._adUnitId = "own");
+        ads.Settle();
+        GlobalValue.SavedCoins = 0;
+
+        button.ShowRewardedAd();
+        button.ShowRewardedAd();
+        ads.WatchToTheEnd();
+        button.ShowRewardedAd();
+        ads.SkipNow();
+
+        Assert.Equal(200, GlobalValue.SavedCoins);
+        // The controller's load, and the button's at start and after each close.
+        Assert.Equal(1 + 3, ads.Lines("Loading the rewarded ad."));
+    }
+
     private static GiftVideoAd Gift(GameFixture game) => game.Spawn<GiftVideoAd>("Gift", g =>
     {
         g.rewardedTxt = game.Runtime.CreateObject("GiftText").AddComponent<Engine.Widgets.Label>();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Services;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Menus;
@@ -10,10 +11,10 @@ namespace Hollowtide.Game.Menus;
 /// One gun's card in the shop: its picture and name, the unlock price while it is locked, its damage now
 /// and after the next step, the next step's price (or "MAX") and one dot per upgrade step.
 /// </summary>
-public sealed class ShopCharacterUpgrade : Behaviour
+public sealed class ShopCharacterUpgrade : Behaviour, ILanguageListener
 {
-    /// <summary>What the price shows once the last step is reached.</summary>
-    public const string MaxText = "MAX";
+    /// <summary>The string-table key of what the price shows once the last step is reached ("MAX").</summary>
+    public const string MaxKey = "shop.max";
 
     public GunTypeID? gunID;
 
@@ -111,6 +112,8 @@ public sealed class ShopCharacterUpgrade : Behaviour
         NotEnoughCoins.Instance?.ShowUp();
     }
 
+    public void OnLanguageChanged() => UpdateParameter();
+
     /// <summary>Shows the gun as it stands now.</summary>
     public void UpdateParameter()
     {
@@ -125,7 +128,7 @@ public sealed class ShopCharacterUpgrade : Behaviour
         if (isMax)
         {
             upgradeRangeDamageStep?.GameObject.SetActive(false);
-            SetText(price, MaxText);
+            SetText(price, GameText.Get(MaxKey));
         }
         else
         {

@@ -7,9 +7,10 @@ using Hollowtide.Game.Services;
 namespace Hollowtide.Game.Menus;
 
 /// <summary>One boost item's card in the shop: its name, the units per purchase, the price and the stock owned.</summary>
-public sealed class ShopItemReward : Behaviour
+public sealed class ShopItemReward : Behaviour, ILanguageListener
 {
-    public string itemName = "ITEM NAME";
+    /// <summary>The string-table key of the item's name, e.g. "shop.double_shot".</summary>
+    public string itemName = "";
 
     public ItemType itemType = ItemType.DoubleArrow;
 
@@ -72,7 +73,7 @@ public sealed class ShopItemReward : Behaviour
     {
         if (currentAmountTxt is not null)
         {
-            currentAmountTxt.text = "current: " + Stock(itemType).ToString(CultureInfo.InvariantCulture);
+            currentAmountTxt.text = GameText.Format("shop.owned", Stock(itemType));
         }
     }
 
@@ -90,9 +91,20 @@ public sealed class ShopItemReward : Behaviour
             _priceColor = coinTxt.color;
         }
 
+        ShowName();
+    }
+
+    public void OnLanguageChanged()
+    {
+        UpdateAmount();
+        ShowName();
+    }
+
+    private void ShowName()
+    {
         if (nameTxt is not null)
         {
-            nameTxt.text = itemName;
+            nameTxt.text = GameText.Get(itemName);
         }
     }
 

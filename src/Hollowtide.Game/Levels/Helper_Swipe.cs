@@ -1,0 +1,92 @@
+using Hollowtide.Engine.Core;
+using Hollowtide.Engine.Rendering;
+using Hollowtide.Game.Core;
+
+namespace Hollowtide.Game.Levels;
+
+/// <summary>
+/// The idle hint of a level: shown once per level when the camera has not moved for
+/// <see cref="showHelperIfCameraIdle"/> seconds of play, hidden as soon as it moves again. Its own close
+/// button turns it off for good.
+/// </summary>
+public sealed class Helper_Swipe : Behaviour
+{
+    /// <summary>Game seconds after the start before the first check.</summary>
+    public const float FirstCheck = 5f;
+
+    /// <summary>Game seconds between checks.</summary>
+    public const float CheckEvery = 0.1f;
+
+    public float showHelperIfCameraIdle = 5f;
+
+    [RuntimeState]
+    public Camera? cameraMain;
+
+    [RuntimeState]
+    public float cameraLastPos;
+
+    [RuntimeState]
+    public float lastMoveTime;
+
+    public GameObject? helperObj;
+
+    [RuntimeState]
+    public bool isShown;
+
+    public void CheckingIdle()
+    {
+        if (GameManager.Instance?.State != GameState.Playing)
+        {
+            helperObj?.SetActive(false);
+            return;
+        }
+
+        var x = cameraMain?.Transform.Position.X ?? 0f;
+        if (x != cameraLastPos)
+        {
+            cameraLastPos = x;
+            lastMoveTime = (float)Time.Time;
+            helperObj?.SetActive(false);
+        }
+        else if (Time.Time - lastMoveTime > showHelperIfCameraIdle)
+        {
+            if (!isShown)
+            {
+                helperObj?.SetActive(true);
+            }
+
+            isShown = true;
+        }
+    }
+
+    /// <summary>The hint's close button: never again, in any level.</summary>
+    public void DontShowAgain()
+    {
+        SavedValues.SetInt(SavedKeys.DontShowAgain, 1);
+        helperObj?.SetActive(false);
+        Destroy(this);
+    }
+
+    protected override void Awake()
+    {
+        if (SavedValues.GetInt(SavedKeys.DontShowAgain, 0) == 1)
+        {
+            helperObj?.SetActive(false);
+            Destroy(this);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (SavedValues.GetInt(SavedKeys.DontShowAgain, 0) == 1)
+        {
+            return;
+        }
+
+        cameraMain = Camera.Main(Runtime);
+        cameraLastPos = cameraMain?.Transform.Position.X ?? 0f;
+        lastMoveTime = (float)Time.Time;
+        helperObj?.SetActive(false);
+        InvokeRepeating(nameof(CheckingIdle), FirstCheck, CheckEvery);
+    }
+}
