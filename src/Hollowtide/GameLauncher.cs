@@ -384,6 +384,9 @@ public static class GameLauncher
                 WarningLines = [.. _capture.Warnings],
                 Exceptions = (_monkey?.EscapedExceptions ?? 0) + _capture.Errors.Count(MonkeyRun.ReportsAnException),
                 FramesPerScene = _monkey?.FramesPerScene is { Count: > 0 } scenes ? new Dictionary<string, long>(scenes) : null,
+                FramesPerScreen = _monkey?.FramesPerScreen is { Count: > 0 } screens ? new Dictionary<string, long>(screens) : null,
+                SharePerScene = RunReport.Shares(_monkey?.FramesPerScene),
+                SharePerScreen = RunReport.Shares(_monkey?.FramesPerScreen),
                 Restarts = _monkey?.Restarts ?? 0,
             };
 

@@ -62,7 +62,28 @@ public sealed class RunReport
     /// <summary>Frames spent in each scene, for monkey runs and replays; null otherwise.</summary>
     public Dictionary<string, long>? FramesPerScene { get; set; }
 
-    /// <summary>Times a monkey run started again from the start scene, after a quit or a long stay in one scene.</summary>
+    /// <summary>Frames spent on each screen, named as the scene and the panel on top ("Menu/Shop", "Playing/Victory"); null as above.</summary>
+    public Dictionary<string, long>? FramesPerScreen { get; set; }
+
+    /// <summary>Each scene's share of the frames, in percent; null as above.</summary>
+    public Dictionary<string, double>? SharePerScene { get; set; }
+
+    /// <summary>Each screen's share of the frames, in percent; null as above.</summary>
+    public Dictionary<string, double>? SharePerScreen { get; set; }
+
+    /// <summary>Each count's share of all of them, in percent to a tenth.</summary>
+    public static Dictionary<string, double>? Shares(IReadOnlyDictionary<string, long>? frames)
+    {
+        if (frames is null || frames.Count == 0)
+        {
+            return null;
+        }
+
+        var total = (double)frames.Values.Sum();
+        return frames.OrderByDescending(f => f.Value).ToDictionary(f => f.Key, f => Math.Round(100 * f.Value / total, 1), StringComparer.Ordinal);
+    }
+
+    /// <summary>Times a monkey run started again from the start scene, after a quit or a long stay on one screen.</summary>
     public int Restarts { get; set; }
 
     private static readonly JsonSerializerOptions s_json = new()

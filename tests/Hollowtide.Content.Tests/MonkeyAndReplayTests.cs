@@ -29,6 +29,20 @@ public sealed class MonkeyAndReplayTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_monkey_plays_levels_on_to_their_end_panels_and_the_report_shares_its_frames_by_screen()
+    {
+        var report = Run(["--headless", "--monkey", "4", "--max-seconds", "300"], "levels");
+
+        var screens = report.FramesPerScreen!;
+        Assert.Equal(report.Frames, screens.Values.Sum());
+        Assert.True(screens.GetValueOrDefault("Playing/Level") > report.Frames / 10, "the monkey hardly played a level");
+        Assert.True(screens.ContainsKey("Playing/Victory") || screens.ContainsKey("Playing/GameOver"), "no level ran on to its end panel");
+        Assert.Contains("Playing/Pause", screens.Keys);
+        Assert.Equal(100, report.SharePerScreen!.Values.Sum(), 0.5);
+        Assert.Equal(Math.Round(100.0 * report.FramesPerScene!["Menu"] / report.Frames, 1), report.SharePerScene!["Menu"]);
+    }
+
     public static TheoryData<string[]> RecordedRuns => new()
     {
         new[] { "--headless", "--level", "2", "--autoplay", "--max-seconds", "40" },

@@ -8,7 +8,9 @@ namespace Hollowtide.Game.Autoplay;
 /// <summary>
 /// Seeded random input of every kind, for finding faults: key presses and holds, pointer taps, drags
 /// and scrolls on random points and on the controls of whatever screen is up, fingers, and a gamepad.
-/// Tapping the controls walks it from screen to screen. The same seed gives the same input.
+/// Tapping the controls walks it from screen to screen. In a level it spends most stretches fighting
+/// as a player would, so that levels run on to their victory and game-over panels; the other
+/// stretches stay random. The same seed gives the same input.
 /// </summary>
 public sealed class MonkeyPlayer : IFrameSystem
 {
@@ -16,6 +18,21 @@ public sealed class MonkeyPlayer : IFrameSystem
 
     /// <summary>Held keys are all let go this often, so that no key stays down for a whole run.</summary>
     private const int ReleaseEveryFrames = 90;
+
+    /// <summary>A level's play is cut in stretches this long, each fought or played at random.</summary>
+    private const int StretchFrames = 600;
+
+    /// <summary>The share of a level's stretches that are fought.</summary>
+    private const float FoughtShare = 0.6f;
+
+    /// <summary>The share of a level's stretches in which the soldier is left standing, so that levels also end lost.</summary>
+    private const float IdleShare = 0.2f;
+
+    /// <summary>How often a tap on the controls goes to one that leads on to a level, when one is up.</summary>
+    private const float LeadOnShare = 0.3f;
+
+    /// <summary>The control that starts a level from the weapon choice: among its many buttons it would be tapped too seldom.</summary>
+    private const string LeadOnName = "StartButton";
 
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
     private static readonly GamepadAxis[] s_axes = Enum.GetValues<GamepadAxis>();
@@ -27,13 +44,16 @@ public sealed class MonkeyPlayer : IFrameSystem
     private readonly List<Selectable> _controls = [];
     private readonly List<Key> _held = [];
     private readonly Dictionary<string, int> _taps = new(StringComparer.Ordinal);
+    private readonly AutoplayBot _fighter;
     private int _frame;
+    private Stretch _stretch;
 
     private MonkeyPlayer(Runtime runtime, int seed)
     {
         _runtime = runtime;
         _input = runtime.SimulatedInput();
         _random = new RandomSource(seed);
+        _fighter = AutoplayBot.Unscheduled(runtime);
     }
 
     /// <summary>Lets the monkey loose on this game from now on; one per game.</summary>
@@ -57,6 +77,27 @@ public sealed class MonkeyPlayer : IFrameSystem
         {
             _input.ReleaseAll();
             _held.Clear();
+        }
+
+        if (_frame % StretchFrames == 0)
+        {
+            var pick = _random.Value;
+            _stretch = pick < FoughtShare ? Stretch.Fought : pick < FoughtShare + IdleShare ? Stretch.Idle : Stretch.Random;
+        }
+
+        // Fought and idle stretches hold only in the level itself; the panels over it (pause, end) get the random input.
+        if (_stretch != Stretch.Random && ScreenNames.Current(_runtime).EndsWith("/" + ScreenNames.LevelPlay, StringComparison.Ordinal))
+        {
+            if (_stretch == Stretch.Fought)
+            {
+                _fighter.LateUpdate();
+            }
+            else if (_frame % ReleaseEveryFrames == 0)
+            {
+                _input.ReleaseAll();
+            }
+
+            return;
         }
 
         var roll = _random.Value;
@@ -160,17 +201,34 @@ public sealed class MonkeyPlayer : IFrameSystem
             return null;
         }
 
+        if (_random.Value < LeadOnShare && _controls.Find(c => c.GameObject.Name == LeadOnName) is { } leadOn)
+        {
+            return PointIn(leadOn);
+        }
+
         // Of two drawn at random, the one tapped less so far: every button of a screen gets its turn,
         // not only the many on a busy one, so the monkey gets on to the screens behind them.
         var first = _controls[_random.Range(0, _controls.Count)];
         var second = _controls[_random.Range(0, _controls.Count)];
         var chosen = Taps(second) < Taps(first) ? second : first;
         _taps[chosen.GameObject.Path] = Taps(chosen) + 1;
-        var rect = chosen.GetComponent<RectWidget>()!.ScreenRect;
+        return PointIn(chosen);
+    }
+
+    private Vector2 PointIn(Selectable control)
+    {
+        var rect = control.GetComponent<RectWidget>()!.ScreenRect;
         return rect.Position + new Vector2(rect.Size.X * _random.Range(0.2f, 0.8f), rect.Size.Y * _random.Range(0.2f, 0.8f));
     }
 
     private int Taps(Selectable control) => _taps.GetValueOrDefault(control.GameObject.Path);
 
     private Vector2 RandomPoint(Vector2 screen) => new(_random.Range(0f, screen.X), _random.Range(0f, screen.Y));
+
+    private enum Stretch
+    {
+        Random,
+        Fought,
+        Idle,
+    }
 }
