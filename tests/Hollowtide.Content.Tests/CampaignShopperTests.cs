@@ -36,6 +36,32 @@ public sealed class CampaignShopperTests
     }
 
     [Theory]
+    // Both carried guns at their last step and the shotgun (1800) far off: a boost only with half of it
+    // still saved, so that boosts bought on every visit never keep the coins from reaching it.
+    [InlineData(800, null)]
+    [InlineData(1200, "item DoubleArrow")]
+    public void A_boost_leaves_half_the_next_guns_price_saved_however_far_off_that_gun_is(int coins, string? expected)
+    {
+        var runtime = new Runtime();
+        var content = GameContent.Load(runtime, ContentPaths.Find()!);
+        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
+        GameRun.Enter(runtime);
+        var guns = runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
+        foreach (var id in new[] { "rifle", "pistol" })
+        {
+            var gun = guns.First(g => g.gunID == id);
+            gun.isUnlocked = true;
+            gun.CurrentUpgrade = gun.UpgradeSteps.Length - 1;
+        }
+
+        // The shop's boost cards, as the menu holds them.
+        Assert.True(runtime.Scenes.LoadSceneNow("Menu"));
+        GlobalValue.SavedCoins = coins;
+
+        Assert.Equal(expected, new CampaignShopper().NextPurchase(runtime)?.What);
+    }
+
+    [Theory]
     // A lost level brings a boost lot first, of the boost held least, once one is down to one.
     [InlineData(true, 1, 3, "item DoubleArrow")]
     [InlineData(true, 3, 0, "item Freeze")]

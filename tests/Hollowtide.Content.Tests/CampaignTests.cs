@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Diagnostics;
@@ -147,14 +148,17 @@ public sealed class CampaignTests(ITestOutputHelper output)
         Assert.Equal((shots, "pistol"), (player.ShotsFired, player.gunTypeID!.gunID));
     }
 
-    [Fact]
-    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_thirty_levels_in_order_buying_guns_and_upgrades_on_the_way()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void From_a_fresh_save_the_bot_plays_through_the_menus_and_wins_the_thirty_levels_in_order_buying_guns_and_upgrades_on_the_way(int seed)
     {
         var dataDir = Directory.CreateTempSubdirectory("hollowtide-road-").FullName;
         try
         {
             var reportPath = Path.Combine(dataDir, "report.json");
-            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", "5", "--max-seconds", "6000", "--data-dir", dataDir, "--report", reportPath]);
+            var exit = Program.Main(["--headless", "--autoplay", "--campaign", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--max-seconds", "9000", "--data-dir", dataDir, "--report", reportPath]);
 
             Assert.Equal(0, exit);
             var report = RunReport.FromJson(File.ReadAllText(reportPath));

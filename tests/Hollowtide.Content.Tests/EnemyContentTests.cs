@@ -13,7 +13,7 @@ using Hollowtide.Game.Player;
 
 namespace Hollowtide.Content.Tests;
 
-/// <summary>The shipped enemies: seven kinds that differ, drawn with their rigs, and each able to fight.</summary>
+/// <summary>The shipped enemies: ten kinds that differ, drawn with their rigs, and each able to fight.</summary>
 public sealed class EnemyContentTests
 {
     public static readonly TheoryData<string, string> Kinds = new()
@@ -25,6 +25,9 @@ public sealed class EnemyContentTests
         { "Exploder", "exploder" },
         { "Spitter", "spitter" },
         { "Summoner", "summoner" },
+        { "Riot", "riot" },
+        { "Crawler", "crawler" },
+        { "Howler", "howler" },
     };
 
     private static readonly string[] s_pooledEffects =
@@ -44,12 +47,12 @@ public sealed class EnemyContentTests
         runtime.Resources.Load<GameObject>("Enemies/" + kind)?.GetComponent<SmartEnemyGrounded>() ?? throw new Xunit.Sdk.XunitException($"no enemy template {kind}");
 
     [Fact]
-    public void Seven_kinds_that_play_differently()
+    public void Ten_kinds_that_play_differently()
     {
         var (runtime, _) = Load();
         var kinds = Kinds.Select(k => Template(runtime, k.Data.Item1)).ToDictionary(e => e.GameObject.Name);
 
-        Assert.Equal(7, kinds.Values.Select(e => (e.health, e.walkSpeed)).Distinct().Count());
+        Assert.Equal(10, kinds.Values.Select(e => (e.health, e.walkSpeed)).Distinct().Count());
         Assert.All(kinds.Values, e => Assert.Equal("Enemy", runtime.Physics().LayerToName(e.GameObject.Layer)));
 
         var brute = kinds["Brute"];
@@ -160,5 +163,69 @@ public sealed class EnemyContentTests
         Assert.False(copy.ActiveSelf);
         Assert.Empty(log.Errors);
         Assert.DoesNotContain(log.Warnings, w => w.Contains("part", StringComparison.OrdinalIgnoreCase) || w.Contains("parameter", StringComparison.OrdinalIgnoreCase));
+    }
+    public static readonly TheoryData<string, float, bool, int> RiotHits = new()
+    {
+        // instigator, its x (the riot zombie stands at 0 facing left), a blast?, damage taken of 100
+        { "a shot from the front", -3f, false, 25 },
+        { "a shot from behind", 3f, false, 100 },
+        { "a barrel blast in front", -1f, true, 100 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RiotHits))]
+    public void The_riot_shield_turns_what_comes_from_the_front_but_not_a_blast_or_a_hit_from_behind(string what, float fromX, bool blast, int taken)
+    {
+        var (runtime, _, _, _) = Level();
+        var riot = runtime.Instantiate(runtime.Resources.Load<GameObject>("Enemies/Riot")!, new Vector3(0f, -2f, 0f), Angles.FromEuler(0f, 180f, 0f)).GetComponent<SmartEnemyGrounded>()!;
+        var source = blast
+            ? runtime.Instantiate(runtime.Resources.Load<GameObject>("Props/BarrelExplosive")!, new Vector3(fromX, -2f, 0f), Quaternion.Identity).GetComponent<Barrel>()! as object
+            : runtime.CreateObject("Shooter");
+        ((source as Component)?.GameObject ?? (GameObject)source).Transform.Position = new Vector3(fromX, -2f, 0f);
+        var before = riot.currentHealth;
+
+        riot.TakeDamage(100f, Vector2.Zero, Vector2.Zero, source, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+
+        Assert.True(taken == before - riot.currentHealth, $"{what}: took {before - riot.currentHealth}");
+    }
+
+    public static readonly TheoryData<string, float, bool> ShotsAtLying = new()
+    {
+        // kind, how far below the enemy's line the soldier stands, whether a level shot from his muzzle meets it
+        { "Walker", 0f, true },
+        { "Crawler", 0f, false },
+        { "Crawler", 1f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotsAtLying))]
+    public void A_shot_from_the_soldiers_muzzle_passes_over_a_crawler_on_his_line_and_meets_it_from_below(string kind, float below, bool meets)
+    {
+        var (runtime, host, _, _) = Level();
+        var soldier = runtime.Resources.Load<GameObject>("Player")!.Transform;
+        var muzzleHeight = soldier.Find("torso/frontUpperArm/frontForearm/gun/Muzzle")!.Position.Y - soldier.Position.Y;
+        var enemy = runtime.Instantiate(runtime.Resources.Load<GameObject>("Enemies/" + kind)!, new Vector3(4f, -2f, 0f), Angles.FromEuler(0f, 180f, 0f));
+        host.Step();
+
+        var hit = runtime.Physics().Raycast(new Vector2(0f, -2f - below + muzzleHeight), Vector2.UnitX, 10f, LayerMask.Of(runtime.Physics().NameToLayer("Enemy")));
+
+        Assert.Equal(meets, hit.Collider?.GameObject == enemy);
+    }
+
+    [Fact]
+    public void A_howler_hurries_the_dead_near_it_while_it_lives_and_not_those_far_off()
+    {
+        var (runtime, host, _, player) = Level();
+        GameObject Place(string kind, float x) => runtime.Instantiate(runtime.Resources.Load<GameObject>("Enemies/" + kind)!, new Vector3(x, -2f, 0f), Angles.FromEuler(0f, 180f, 0f));
+        var howler = Place("Howler", 20f).GetComponent<SmartEnemyGrounded>()!;
+        var near = Place("Walker", 21.5f).GetComponent<SmartEnemyGrounded>()!;
+        var far = Place("Walker", 40f).GetComponent<SmartEnemyGrounded>()!;
+
+        host.RunGameSeconds(0.6);
+        Assert.Equal((howler.GetComponent<HordeLeader>()!.speedUp, 1f, 1f), (near.RallyMultiplier, far.RallyMultiplier, howler.RallyMultiplier));
+
+        howler.TakeDamage(1_000_000f, Vector2.Zero, Vector2.Zero, player.GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+        host.RunGameSeconds(0.6);
+        Assert.Equal(1f, near.RallyMultiplier);
     }
 }

@@ -20,14 +20,14 @@ public sealed class GunContentTests
     }
 
     [Fact]
-    public void Eight_guns_four_of_each_type_with_unique_ids_and_the_first_of_each_type_owned_from_the_start()
+    public void Twelve_guns_six_of_each_type_with_unique_ids_and_the_first_of_each_type_owned_from_the_start()
     {
         var guns = ShippedGuns();
 
-        Assert.Equal(8, guns.Count);
-        Assert.Equal(8, guns.Select(g => g.gunID).Distinct().Count());
-        Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeA));
-        Assert.Equal(4, guns.Count(g => g.gunType == GUNTYPE.typeB));
+        Assert.Equal(12, guns.Count);
+        Assert.Equal(12, guns.Select(g => g.gunID).Distinct().Count());
+        Assert.Equal(6, guns.Count(g => g.gunType == GUNTYPE.typeA));
+        Assert.Equal(6, guns.Count(g => g.gunType == GUNTYPE.typeB));
         // The weapon choice fills an empty primary slot with the first primary gun, owned or not.
         Assert.Equal(["smg", "pistol"], guns.Where(g => g.unlockDefault).Select(g => g.gunID));
         Assert.True(guns.First(g => g.gunType == GUNTYPE.typeA).unlockDefault);

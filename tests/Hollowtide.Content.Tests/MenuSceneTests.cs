@@ -104,7 +104,7 @@ public sealed class MenuSceneTests
         menu.Press("Home/ShopButton");
         var guns = menu.Runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
 
-        Assert.Equal(8, guns.Count);
+        Assert.Equal(12, guns.Count);
         foreach (var gun in guns)
         {
             var card = menu.Find("Shop/Panel/GunsPanel/Card_" + gun.gunID).GetComponent<ShopCharacterUpgrade>()!;
@@ -173,5 +173,24 @@ public sealed class MenuSceneTests
         Assert.True(button.ActiveInHierarchy, path + " is not on screen");
         menu.Input.Tap(button.GetComponent<RectWidget>()!.ScreenRect.Center);
         menu.Host.Step(3);
+    }
+
+    [Fact]
+    public void Each_world_page_holds_ten_level_buttons_numbered_across_worlds_one_for_every_level_file()
+    {
+        var menu = OpenMenu();
+        var strip = menu.Find("Map/Strip");
+        var levels = Path.Combine(ContentPaths.Find()!, "Levels");
+
+        for (var world = 1; world <= 3; world++)
+        {
+            var buttons = strip.Transform.Find($"World{world}")!.GameObject.GetComponentsInChildren<Level>(includeInactive: true);
+            var expected = Enumerable.Range(((world - 1) * 10) + 1, 10).ToArray();
+            Assert.Equal(expected, buttons.Select(b => b.level).Order());
+            Assert.All(buttons, b => Assert.Equal((world, $"Level {b.level}"), (b.world, b.GameObject.Name)));
+            Assert.All(buttons, b => Assert.True(File.Exists(Path.Combine(levels, $"Level {b.level}.json")), $"level {b.level} has a button but no file"));
+        }
+
+        Assert.False(File.Exists(Path.Combine(levels, "Level 31.json")), "a level past the last page has no button to open it");
     }
 }

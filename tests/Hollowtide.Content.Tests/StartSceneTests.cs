@@ -43,7 +43,8 @@ public sealed class StartSceneTests
         Steps.Run("the title hands over to the menu, keeping the settings", () =>
         {
             Assert.True(host.RunUntil(() => runtime.Scenes.ActiveScene.Name == "Menu", maxFrames: 600));
-            Assert.InRange(runtime.Time.Time, 2.0, 3.0);
+            // The title's two seconds, then the menu built a slice a frame (it holds the twelve guns' cards).
+            Assert.InRange(runtime.Time.Time, 2.0, 3.5);
             Assert.Same(mode, GameMode.Instance);
             Assert.Equal(0, runtime.Log.ErrorCount);
             Assert.Equal(0, runtime.Log.WarningCount);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
@@ -117,7 +118,7 @@ public sealed class AutoplayBot : IFrameSystem
 
         if (_target is { } enemy && Vector2.Distance(Flat(enemy.Transform.Position), Flat(at)) <= EngageDistance)
         {
-            Fight(player.isFacingRight, at, enemy.Transform.Position);
+            Fight(player.isFacingRight, at, enemy.Transform.Position, AimLine(player, enemy));
         }
         else
         {
@@ -125,14 +126,26 @@ public sealed class AutoplayBot : IFrameSystem
         }
     }
 
-    private void Fight(bool facingRight, Vector3 at, Vector3 threat)
+    /// <summary>
+    /// The feet height from which a shot meets the middle of the enemy's body: a crawler lies below the muzzle of
+    /// a soldier standing on its own line, so he steps down below it.
+    /// </summary>
+    private static float AimLine(PlayerController player, Enemy enemy)
+    {
+        var feet = player.Transform.Position.Y;
+        var muzzleHeight = (player.playerSpineHelper?.GetFireWorldPoint().Y ?? feet) - feet;
+        var body = enemy.GetComponent<BoxCollider2D>() is { } box ? box.offset.Y : muzzleHeight;
+        return enemy.Transform.Position.Y + body - muzzleHeight;
+    }
+
+    private void Fight(bool facingRight, Vector3 at, Vector3 threat, float aimLine)
     {
         var dx = threat.X - at.X;
         var wantRight = dx >= 0f;
 
         // A tap of the stick towards the threat turns the soldier; otherwise he holds his ground.
         _input.SetAxis("Horizontal", wantRight == facingRight ? 0f : (wantRight ? 1f : -1f));
-        _input.SetAxis("Vertical", Push(threat.Y - at.Y, LineTolerance));
+        _input.SetAxis("Vertical", Push(aimLine - at.Y, LineTolerance));
 
         // Too close for the muzzle, which sits past a threat at arm's length: the blade instead.
         if (MathF.Abs(dx) < StrikeDistance)

@@ -25,6 +25,7 @@ public sealed class CampaignBot : IFrameSystem
     private readonly List<CampaignLevelRun> _runs = [];
     private bool _shopped;
     private int _levelStarted;
+    private int _coinsAtStart;
     private double _playStartedAt = -1;
     private bool _recorded;
     private int _frame;
@@ -111,7 +112,8 @@ public sealed class CampaignBot : IFrameSystem
                     Math.Round(_runtime.Time.Time - Math.Max(_playStartedAt, 0), 1),
                     LevelEnemyManager.Instance?.Kills ?? 0,
                     GlobalValue.SavedCoins,
-                    Math.Round(game.Player?.currentHealth ?? 0f, 1)));
+                    Math.Round(game.Player?.currentHealth ?? 0f, 1),
+                    GlobalValue.SavedCoins - _coinsAtStart));
             }
 
             if (Press(panels, won ? "Victory/Panel/Home" : "GameOver/Panel/Home"))
@@ -177,6 +179,7 @@ public sealed class CampaignBot : IFrameSystem
             {
                 _attempts[level] = _attempts.GetValueOrDefault(level) + 1;
                 _levelStarted = level;
+                _coinsAtStart = GlobalValue.SavedCoins;
             }
 
             return;
@@ -249,5 +252,5 @@ public sealed class CampaignBot : IFrameSystem
     }
 }
 
-/// <summary>One level played by the campaign bot: which attempt, whether it was won, the game seconds from the start of play to the end, kills, coins held after it, and the health left.</summary>
-public sealed record CampaignLevelRun(int Level, int Attempt, bool Won, double Seconds, int Kills, int Coins, double Health);
+/// <summary>One level played by the campaign bot: which attempt, whether it was won, the game seconds from the start of play to the end, kills, coins held after it, the health left, and the coins it rose by over the level.</summary>
+public sealed record CampaignLevelRun(int Level, int Attempt, bool Won, double Seconds, int Kills, int Coins, double Health, int CoinsEarned);

@@ -22,7 +22,7 @@ public enum BARREL_TYPE
 /// A barrel standing in the level: it takes hits like an enemy while it is on screen and, when its health
 /// runs out, bursts once — scattering reward items or exploding — and is gone for the rest of the level.
 /// </summary>
-public sealed class Barrel : Behaviour, ICanTakeDamage
+public sealed class Barrel : Behaviour, ICanTakeDamage, IExplosion
 {
     public BARREL_TYPE barrelType = BARREL_TYPE.Rewarded;
 

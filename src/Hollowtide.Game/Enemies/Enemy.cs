@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
@@ -66,6 +67,16 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
 
     /// <summary>Full health; the wave spawner may raise it before the enemy starts.</summary>
     public int health = 100;
+
+    /// <summary>
+    /// Share of a bullet's or blade's damage that gets through when it lands on the side the enemy faces: below 1
+    /// for an armoured front (a shield). Hits from behind and blasts (<see cref="IExplosion"/>) always deal it all.
+    /// </summary>
+    [ContentRange(0, 1)]
+    public float frontDamageShare = 1f;
+
+    /// <summary>Played when the armoured front turns a hit.</summary>
+    public AudioClip[] soundArmour = [];
 
     /// <summary>A new copy is made where the enemy dies.</summary>
     public GameObject? dieFX;
@@ -149,6 +160,9 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
     [RuntimeState]
     public int currentHealth;
 
+    private float _rally = 1f;
+    private double _rallyUntil;
+
     /// <summary>Hit point of the last hit.</summary>
     [RuntimeState]
     public Vector2 hitPos;
@@ -213,6 +227,12 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
         if (enemyState == ENEMYSTATE.DEATH || isStopping)
         {
             return;
+        }
+
+        if (frontDamageShare < 1f && instigator is not IExplosion && TryGetX(instigator, out var fromSide) && IsInFront(fromSide))
+        {
+            damage *= frontDamageShare;
+            SoundManager.PlaySfx(soundArmour, soundHitVol);
         }
 
         var n = float.IsFinite(damage) ? (int)damage : 0;
@@ -513,6 +533,19 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
 
         return anim;
     }
+
+    /// <summary>Speed multiplier from a horde leader nearby; 1 when none has rallied it lately.</summary>
+    public float RallyMultiplier => Time.Time < _rallyUntil ? _rally : 1f;
+
+    /// <summary>Moves this enemy <paramref name="multiplier"/> times as fast until <paramref name="until"/> (game seconds).</summary>
+    public void Rally(float multiplier, double until)
+    {
+        _rally = multiplier;
+        _rallyUntil = until;
+    }
+
+    // The side it faces: a hit from exactly above counts as the front.
+    private bool IsInFront(float fromX) => isFacingRight() ? fromX >= Transform.Position.X : fromX <= Transform.Position.X;
 
     private static bool TryGetX(object? instigator, out float x)
     {

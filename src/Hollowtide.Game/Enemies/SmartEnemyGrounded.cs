@@ -300,8 +300,8 @@ public sealed class SmartEnemyGrounded : Enemy
             d = length > 0.00001f ? d / length : Vector2.Zero;
         }
 
-        // Poison slows: the chase runs at the move speed times the speed multiplier.
-        var speed = moveSpeed * multipleSpeed;
+        // Poison slows and a horde leader hurries: the chase runs at the move speed times both multipliers.
+        var speed = moveSpeed * multipleSpeed * RallyMultiplier;
         finalSpeed.X = SmoothDamp(finalSpeed.X, d.X * speed, ref velocityXSmoothing, SpeedSmoothing, dt);
         finalSpeed.Y = d.Y * speed;
         if (enemyEffect == ENEMYEFFECT.FREEZE || enemyState != ENEMYSTATE.WALK || isStopping || isStunning)

@@ -12,7 +12,7 @@ namespace Hollowtide.Game.Player;
 /// has dropped <see cref="offsetBlowY"/> below its launch height, wherever it is, hurting every
 /// damageable collider in <see cref="radius"/>; then it goes back to the pool.
 /// </summary>
-public sealed class Grenade : Behaviour, ITriggerHandler
+public sealed class Grenade : Behaviour, ITriggerHandler, IExplosion
 {
     /// <summary>Damage dealt to each collider in the blast.</summary>
     public float damage = 100f;

@@ -11,7 +11,7 @@ namespace Hollowtide.Game.Player;
 /// <see cref="startOffset"/> over <see cref="flightTime"/> while the strike mark below it shows the spot, and
 /// on impact every active enemy of the level takes <see cref="damage"/>, however far away it is.
 /// </summary>
-public sealed class RocketController : Behaviour
+public sealed class RocketController : Behaviour, IExplosion
 {
     /// <summary>Impact sound.</summary>
     public AudioClip? soundExplosion;
