@@ -71,6 +71,9 @@ public sealed class DesktopHost : IDisposable
     private RaylibInput? _devices;
     private WindowPlacement _lastWindowed;
     private string? _capturePath;
+
+    // A frame read back for a screenshot, written to its file once the frame is on screen.
+    private (Raylib_cs.Image Image, string Path, long Frame)? _shot;
     private bool _disposed;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -259,6 +262,13 @@ public sealed class DesktopHost : IDisposable
             Runtime.Log.Info($"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after the process started");
         }
 
+        // Encoding the file is no part of drawing the frame (nor of the start's figure).
+        if (_shot is { } readBack)
+        {
+            _shot = null;
+            WriteScreenshot(readBack.Image, readBack.Path, readBack.Frame);
+        }
+
         WaitForNextFrame();
 
         if (capture)
@@ -325,7 +335,7 @@ public sealed class DesktopHost : IDisposable
         if (capture || _capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            WriteScreenshot(capture ? Options.Screenshot!.Value.Path : _capturePath!);
+            _shot = (Raylib_cs.Raylib.LoadImageFromScreen(), capture ? Options.Screenshot!.Value.Path : _capturePath!, FrameCount);
             _capturePath = null;
         }
 
@@ -397,7 +407,7 @@ public sealed class DesktopHost : IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private void WriteScreenshot(string path)
+    private void WriteScreenshot(Raylib_cs.Image image, string path, long frame)
     {
         try
         {
@@ -411,15 +421,15 @@ public sealed class DesktopHost : IDisposable
         {
             Runtime.Log.Error($"Screenshot: cannot make the folder for '{path}': {e.Message}");
             ExitCode = 1;
+            Raylib_cs.Raylib.UnloadImage(image);
             return;
         }
 
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
         var written = Raylib_cs.Raylib.ExportImage(image, path);
         Raylib_cs.Raylib.UnloadImage(image);
         if (written)
         {
-            Runtime.Log.Info($"Screenshot: frame {FrameCount} written to {path} ({image.Width}×{image.Height})");
+            Runtime.Log.Info($"Screenshot: frame {frame} written to {path} ({image.Width}×{image.Height})");
         }
         else
         {

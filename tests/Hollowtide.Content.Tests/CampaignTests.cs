@@ -81,6 +81,22 @@ public sealed class CampaignTests(ITestOutputHelper output)
         Assert.True(end == GameState.Success, run.Summary());
     }
 
+    [Fact]
+    public void A_level_plays_out_the_same_for_its_seed_whatever_game_ran_before_it_in_the_process()
+    {
+        // Games share a process in tests and on a replay: nothing one leaves behind may steer the next.
+        static string PlayOut(int level)
+        {
+            var run = new Run(level, bot: true);
+            var end = run.PlayOut();
+            return $"{end}: {run.Summary()}";
+        }
+
+        var first = PlayOut(5);
+        PlayOut(3);
+        Assert.Equal(first, PlayOut(5));
+    }
+
     /// <summary>Every shipped level, by number.</summary>
     public static TheoryData<int> EveryLevel()
     {

@@ -12,7 +12,7 @@ public sealed class LevelSteadyFrameTests(ITestOutputHelper output)
     private const int FramesPerWindow = 30;
 
     [Fact]
-    public void A_fight_with_the_bot_firing_while_guns_switch_and_grenades_fly_allocates_next_to_nothing_per_frame()
+    public void A_fight_with_the_bot_firing_while_guns_switch_and_grenades_fly_allocates_nothing_per_frame_but_a_throw()
     {
         var run = new CampaignTests.Run(5, bot: true);
         GlobalValue.SavedCoins = 5_000;
@@ -80,8 +80,10 @@ public sealed class LevelSteadyFrameTests(ITestOutputHelper output)
         output.WriteLine($"bytes per window of {FramesPerWindow} frames: {string.Join(", ", windows)}");
         Assert.True(guns.Count >= 2 && shots >= Windows / 4 && throws == Windows / 2, $"guns {guns.Count}, shots {shots}, grenades {throws}");
         Assert.True(foes.Any(f => f.currentHealth < 1_000_000), "the bot hit them");
-        // Once 1,700 to 2,000 bytes a frame; what is left of a steady window (a few bytes a frame) is still to be found.
-        Assert.InRange(windows.Min(), 0, 512);
+        // Once 1,700 to 2,000 bytes a frame. What most windows still allocate comes with events (a blast,
+        // a kill, an arrival), never with the frame itself; the least window is one with a throw, whose next
+        // frame still takes 32 bytes somewhere.
+        Assert.InRange(windows.Min(), 0, 32);
     }
 
     private static int AliveEnemies() => Alive().Count();

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Hollowtide.Engine.Core;
@@ -7,11 +6,11 @@ namespace Hollowtide.Engine.Core;
 /// <summary>Makes components by type and knows, once per type, which per-frame hooks it overrides.</summary>
 internal static class ComponentFactory
 {
-    private static readonly ConcurrentDictionary<Type, Func<Component>> s_makers = new();
     private static readonly ConcurrentDictionary<Type, LifecycleHooks> s_hooks = new();
 
-    public static Component Create(Type type) => s_makers.GetOrAdd(type, static t =>
-        Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(t), typeof(Component))).Compile())();
+    // The runtime keeps a constructor cache per type: as quick as a compiled maker, without compiling one
+    // per component type while the content loads.
+    public static Component Create(Type type) => (Component)Activator.CreateInstance(type)!;
 
     public static LifecycleHooks HooksOf(Type type) => s_hooks.GetOrAdd(type, static t =>
     {

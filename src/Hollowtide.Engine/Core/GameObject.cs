@@ -156,7 +156,7 @@ public sealed class GameObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -176,7 +176,7 @@ public sealed class GameObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.GetComponentsInChildren(results, includeInactive);
         }
@@ -295,7 +295,7 @@ public sealed class GameObject
     internal void SetScene(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.GameObject.SetScene(scene);
         }

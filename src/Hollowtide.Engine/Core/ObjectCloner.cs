@@ -118,7 +118,7 @@ public static class ObjectCloner
             pairs.Add((component, fresh));
         }
 
-        foreach (var child in source.Transform.Children)
+        foreach (var child in source.Transform.ChildList)
         {
             if (child.GameObject.IsDestroyed)
             {

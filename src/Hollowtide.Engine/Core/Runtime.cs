@@ -671,7 +671,7 @@ public sealed class Runtime
     private void SetRuntime(GameObject obj)
     {
         obj.Runtime = this;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             SetRuntime(child.GameObject);
         }

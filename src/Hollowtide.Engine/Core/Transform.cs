@@ -29,6 +29,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as the list itself: a foreach over it takes no boxed enumerator (the engine walks trees every frame).</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     /// <summary>Changes whenever the world matrix may have changed (own or an ancestor's move).</summary>

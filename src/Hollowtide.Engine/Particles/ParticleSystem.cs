@@ -409,7 +409,7 @@ public sealed class ParticleSystem : Component
 
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             ForTree(child, action);
         }
@@ -422,7 +422,7 @@ public sealed class ParticleSystem : Component
             action(system);
         }
 
-        foreach (var child in transform.Children)
+        foreach (var child in transform.ChildList)
         {
             ForTree(child, action);
         }

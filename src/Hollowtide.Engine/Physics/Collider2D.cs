@@ -45,6 +45,9 @@ public abstract class Collider2D : Component
     /// <summary>Set when the object's layer changed: the next poll looks at this collider in full.</summary>
     internal bool PollNeeded { get; set; }
 
+    /// <summary>The transform watch this collider was last to leave, kept for its next enable.</summary>
+    internal ITransformObserver? SpareWatch { get; set; }
+
     /// <summary>Whether the point lies in the shape (edges included).</summary>
     public bool OverlapPoint(Vector2 point) => Geometry.ContainsPoint(ComputeShape(), point);
 

@@ -320,9 +320,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var transform = collider.Transform;
         if (transform.Observer is not ColliderWatch watch)
         {
-            watch = new ColliderWatch(this);
+            // A pooled object's collider comes back with the watch it left with: a re-enable makes nothing.
+            watch = collider.SpareWatch is ColliderWatch spare && spare.World == this ? spare : new ColliderWatch(this);
             transform.Observer = watch;
         }
+
+        collider.SpareWatch = null;
 
         watch.Colliders.Add(collider);
         Attach(collider, FindBody(collider));
@@ -347,6 +350,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             if (watch.Colliders.Count == 0)
             {
                 collider.Transform.Observer = null;
+                collider.SpareWatch = watch;
             }
         }
 
@@ -534,6 +538,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private sealed class ColliderWatch(PhysicsWorld world) : ITransformObserver
     {
         public readonly List<Collider2D> Colliders = [];
+
+        public PhysicsWorld World => world;
 
         public void TransformChanged(Transform transform) => world.OnTransformChanged(Colliders);
 

@@ -61,9 +61,17 @@ public sealed class SpawnSystemHelper : Behaviour
         run.SpawnSystemHelper = this;
     }
 
-    protected override void Start()
+    protected override void Start() => LoadAll();
+
+    // Also run by the first handout: a press on the scene's first frame (a grenade thrown as the
+    // practice range opens) can come before this object's Start.
+    private void LoadAll()
     {
-        _allObjectsLoaded = false;
+        if (_allObjectsLoaded)
+        {
+            return;
+        }
+
         for (var i = 0; i < objectsToPreload.Length; i++)
         {
             var template = objectsToPreload[i];
@@ -128,6 +136,7 @@ public sealed class SpawnSystemHelper : Behaviour
 
     private GameObject? NextObject(GameObject template, Vector2? position, bool activateObject)
     {
+        LoadAll();
         if (template is null || !_pools.TryGetValue(template, out var entry))
         {
             Log.Error("[SpawnSystemHelper.GetNextPoolObject()] Object hasn't been preloaded: " + Describe(template));

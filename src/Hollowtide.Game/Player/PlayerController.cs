@@ -118,6 +118,8 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     public PlayerMeleeWeapon? playerMeleeWeapon;
 
     private static readonly int s_speed = Animator.StringToHash("speed");
+    private static readonly object s_facingRight = true;
+    private static readonly object s_facingLeft = false;
 
     private InputState? _input;
 
@@ -446,9 +448,12 @@ public sealed partial class PlayerController : Behaviour, ICanTakeDamage, ITrigg
     // The grenade's own type arrives with the enemies; it is told its direction by operation name.
     private static void GiveDirection(GameObject thrown, bool facingRight)
     {
-        foreach (var component in thrown.Components)
+        // Every throw passes here: an index loop and a ready-boxed flag keep it from allocating.
+        var facing = facingRight ? s_facingRight : s_facingLeft;
+        var components = thrown.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            OperationTable.FindWithArgument(component.GetType(), "SetDirection", typeof(bool))?.Invoke(component, facingRight);
+            OperationTable.FindWithArgument(components[i].GetType(), "SetDirection", typeof(bool))?.Invoke(components[i], facing);
         }
     }
 

@@ -44,6 +44,32 @@ public sealed class SteadyStateTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_pooled_body_with_a_collider_and_a_child_is_switched_off_and_on_again_without_allocating()
+    {
+        // A pool hands out the same grenade, bullet or blood splash again and again: each re-enable of its
+        // body and collider must reuse what the first one made.
+        var f = new PhysicsFixture();
+        var shell = f.Body(f.Circle("shell", new Vector2(0f, 3f), 0.2f), RigidbodyType2D.Dynamic);
+        var trail = f.Runtime.CreateObject("trail");
+        trail.Transform.SetParent(shell.Transform);
+
+        void Cycle()
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                shell.GameObject.SetActive(false);
+                f.Step();
+                shell.GameObject.SetActive(true);
+                f.Step();
+            }
+        }
+
+        Cycle();
+        Assert.Equal(0, AllocationMeter.LeastBytesPerWindow(Cycle));
+        Assert.Equal(1, f.World.ColliderCount);
+    }
+
     private sealed class StayCounter : Engine.Core.Component, ITriggerHandler
     {
         public int stays;

@@ -21,6 +21,30 @@ public sealed class SavedValuesTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
+    public void A_committed_write_allocates_nothing()
+    {
+        // Every coin spent and every shot writes: the write path must not feed the collector.
+        using (var values = SavedValues.Open(SavePath, _log))
+        {
+            var coins = 0;
+            values.SetString("gun", "rifle");
+            values.SetString("gun", "pistolet à eau");
+            var least = AllocationMeter.LeastBytesPerWindow(() =>
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    values.SetInt("coins", ++coins);
+                }
+            });
+            Assert.Equal(0, least);
+        }
+
+        using var reopened = SavedValues.Open(SavePath, _log);
+        Assert.Equal(60, reopened.GetInt("coins"));
+        Assert.Equal("pistolet à eau", reopened.GetString("gun"));
+    }
+
+    [Fact]
     public void Values_survive_dispose_and_reopen()
     {
         using (var first = SavedValues.Open(SavePath, _log))

@@ -47,6 +47,25 @@ public sealed class SpawnSystemHelperTests
     }
 
     [Fact]
+    public void A_handout_before_the_pool_has_started_gets_a_copy_and_the_pool_is_filled_once()
+    {
+        // A grenade thrown on the scene's first frame, before the pool's Start.
+        var game = new GameFixture();
+        var grenade = GameFixture.Template<EnableCounter>("Grenade");
+        var pool = game.Spawn<SpawnSystemHelper>("Pool", p => (p.objectsToPreload, p.objectsToPreloadTimes) = ([grenade], [2]));
+
+        var first = SpawnSystemHelper.GetNextObject(grenade, activateObject: false);
+        game.Step();
+        var handed = Enumerable.Range(0, 2).Select(_ => SpawnSystemHelper.GetNextObject(grenade, activateObject: false)).ToList();
+
+        Assert.NotNull(first);
+        Assert.True(pool.AllObjectsLoaded);
+        Assert.NotSame(first, handed[0]);
+        Assert.Same(first, handed[1]);
+        Assert.Equal(0, game.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Preloading_a_template_again_lengthens_its_rotation()
     {
         var game = new GameFixture();

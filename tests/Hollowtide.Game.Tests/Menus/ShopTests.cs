@@ -78,6 +78,24 @@ public sealed class ShopTests
         Assert.Equal((500, 2), (GlobalValue.SavedCoins, card.gunID!.CurrentUpgrade));
     }
 
+    [Fact]
+    public void An_upgrade_card_shows_a_step_changed_elsewhere_and_sells_from_it()
+    {
+        var (game, _) = Shop(coins: 300);
+        var card = Card(game, Rifle(unlockDefault: true));
+
+        // Raised to the top by another card of the same gun, then shown again in a new language.
+        card.gunID!.CurrentUpgrade = 2;
+        card.OnLanguageChanged();
+        Assert.Equal(("●●●", "MAX"), (Dots(card), card.price!.text));
+
+        // Progress erased: the card sells the first step again.
+        card.gunID.CurrentUpgrade = 0;
+        card.OnLanguageChanged();
+        card.Upgrade();
+        Assert.Equal((200, 1, "$200"), (GlobalValue.SavedCoins, card.gunID.CurrentUpgrade, card.price.text));
+    }
+
     [Theory]
     [InlineData(150, 50, true, false)]
     [InlineData(100, 0, true, false)]

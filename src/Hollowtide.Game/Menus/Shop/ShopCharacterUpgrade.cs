@@ -71,7 +71,7 @@ public sealed class ShopCharacterUpgrade : Behaviour, ILanguageListener
     /// <summary>Upgrade button: buys the next step.</summary>
     public void Upgrade()
     {
-        if (gunID is not { } gun || isMax || !gun.isUnlocked || !_guard.TryEnter(Time))
+        if (gunID is not { } gun || IsMaxFor(gun) || !gun.isUnlocked || !_guard.TryEnter(Time))
         {
             return;
         }
@@ -122,6 +122,8 @@ public sealed class ShopCharacterUpgrade : Behaviour, ILanguageListener
             return;
         }
 
+        // The gun's step may have changed elsewhere since (another card, erased progress, the test buttons).
+        isMax = IsMaxFor(gun);
         lockedObj?.SetActive(!gun.isUnlocked);
         SetText(unlockPriceTxt, "$" + gun.unlockPrice.ToString(CultureInfo.InvariantCulture));
         SetText(currentRangeDamage, gun.UpgradeRangeDamage.ToString(CultureInfo.InvariantCulture));
