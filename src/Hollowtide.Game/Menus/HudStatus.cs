@@ -1,3 +1,4 @@
+using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
@@ -40,6 +41,21 @@ public sealed class HudStatus : Behaviour
     private float _lastHealth = float.NaN;
     private float _flash;
     private float _blink;
+    private Vector2? _followerSlot;
+
+    // A level with a follower and no fence shows the follower's bar in the fence's row, not under a gap.
+    private void StackBars()
+    {
+        if (followerBar?.GetComponent<RectWidget>() is not { } follower)
+        {
+            return;
+        }
+
+        _followerSlot ??= follower.anchoredPosition;
+        follower.anchoredPosition = _fence is null && fenceBar?.GetComponent<RectWidget>() is { } fence
+            ? fence.anchoredPosition
+            : _followerSlot.Value;
+    }
 
     /// <summary>The warning for <paramref name="bullets"/> left of <paramref name="magazine"/>, or empty while there are enough.</summary>
     public static string AmmoWarning(int bullets, int magazine)
@@ -63,6 +79,7 @@ public sealed class HudStatus : Behaviour
         _follower = FindObjectOfType<BabeFollower>();
         fenceBar?.SetActive(_fence is not null);
         followerBar?.SetActive(_follower is not null);
+        StackBars();
         _lastHealth = float.NaN;
         _flash = 0f;
         ShowFlash();

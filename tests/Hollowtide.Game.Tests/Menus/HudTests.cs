@@ -1,3 +1,4 @@
+using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
@@ -78,5 +79,32 @@ public sealed class HudTests
         Assert.Equal(0, bytes);
         Assert.True(menus.UI!.ActiveSelf);
         Assert.True(camera.Transform.Position.X > 5f, "the camera followed the walking player");
+    }
+
+    [Theory]
+    [InlineData(false, 46f)]
+    [InlineData(true, 76f)]
+    public void The_follower_bar_takes_the_fence_row_when_the_level_has_no_fence(bool withFence, float expectedY)
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("Rifle", g => g.maxBullet = 30));
+        GameObject Bar(string name, float y)
+        {
+            var bar = rig.Game.Runtime.CreateObject(name);
+            bar.AddComponent<RectWidget>().anchoredPosition = new System.Numerics.Vector2(262f, y);
+            return bar;
+        }
+
+        var fenceBar = Bar("FenceHealth", 46f);
+        var followerBar = Bar("FollowerHealth", 76f);
+        rig.Game.Spawn<BabeFollower>("Survivor");
+        if (withFence)
+        {
+            rig.Game.Spawn<TheFortrest>("Fence");
+        }
+
+        rig.Game.Spawn<HudStatus>("HUD", h => (h.fenceBar, h.followerBar) = (fenceBar, followerBar));
+
+        Assert.Equal(expectedY, followerBar.GetComponent<RectWidget>()!.anchoredPosition.Y);
+        Assert.Equal(withFence, fenceBar.ActiveSelf);
     }
 }
