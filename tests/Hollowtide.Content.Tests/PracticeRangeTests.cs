@@ -1,11 +1,6 @@
 using System.Numerics;
-using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Diagnostics;
-using Hollowtide.Engine.Hosting;
-using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
-using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Player;
@@ -16,31 +11,15 @@ namespace Hollowtide.Content.Tests;
 /// <summary>The shipped practice range has no dead end: a fallen soldier comes back, and the pause panel leads home or starts over.</summary>
 public sealed class PracticeRangeTests
 {
-    private sealed class Range
+    private sealed class Range : ShippedGame
     {
+        // As from the menu's practice button, after the title.
         public Range()
-        {
-            Runtime.Log.AddSink(Log);
-            var content = GameContent.Load(Runtime, ContentPaths.Find()!);
-            Assert.True(content.Errors.Count == 0, content.Errors.ToString());
-            GameRun.Enter(Runtime);
-
-            // As from the menu's practice button, after the title.
-            Runtime.CreateObject("GameMode").AddComponent<GameMode>();
-            StartingGuns.PickWhereEmpty(Runtime);
-            Input = Runtime.SimulatedInput();
-            Host = new HeadlessHost(Runtime);
-            Assert.True(Runtime.Scenes.LoadSceneNow("Sandbox"));
-            Host.RunGameSeconds(0.5);
-        }
-
-        public Runtime Runtime { get; } = new();
-
-        public CaptureLogSink Log { get; } = new();
-
-        public SimulatedInput Input { get; }
-
-        public HeadlessHost Host { get; }
+            : base("Sandbox", beforeScene: runtime =>
+            {
+                runtime.CreateObject("GameMode").AddComponent<GameMode>();
+                StartingGuns.PickWhereEmpty(runtime);
+            }) => Host.RunGameSeconds(0.5);
 
         public void Tap(string path)
         {

@@ -1,12 +1,7 @@
 using System.Numerics;
-using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Diagnostics;
-using Hollowtide.Engine.Hosting;
-using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Engine.Widgets;
-using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Player;
@@ -16,27 +11,10 @@ namespace Hollowtide.Content.Tests;
 /// <summary>The sandbox's grenade, rocket and zone buttons and its barrels, played headless.</summary>
 public sealed class SandboxWeaponsTests
 {
-    private sealed class Sandbox
+    private sealed class Sandbox : ShippedGame
     {
         public Sandbox()
-        {
-            Runtime.Log.AddSink(Log);
-            var content = GameContent.Load(Runtime, ContentPaths.Find()!);
-            Assert.True(content.Errors.Count == 0, content.Errors.ToString());
-            GameRun.Enter(Runtime);
-            Input = Runtime.SimulatedInput();
-            Host = new HeadlessHost(Runtime);
-            Assert.True(Runtime.Scenes.LoadSceneNow("Sandbox"));
-            Host.RunGameSeconds(0.5);
-        }
-
-        public Runtime Runtime { get; } = new();
-
-        public CaptureLogSink Log { get; } = new();
-
-        public SimulatedInput Input { get; }
-
-        public HeadlessHost Host { get; }
+            : base("Sandbox") => Host.RunGameSeconds(0.5);
 
         public T Find<T>(string name) where T : Component =>
             Runtime.FindObjectsOfType<T>(includeInactive: true).Single(c => c.GameObject.Name == name);

@@ -1,6 +1,5 @@
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Widgets;
@@ -15,30 +14,15 @@ namespace Hollowtide.Content.Tests;
 /// <summary>The shipped tutorial played headless with the keyboard, lesson by lesson, and left half-way.</summary>
 public sealed class TutorialSceneTests
 {
-    private sealed class Run
+    private sealed class Run : ShippedGame
     {
         public Run()
-        {
-            Runtime.Log.AddSink(Log);
-            var content = GameContent.Load(Runtime, ContentPaths.Find()!);
-            Assert.True(content.Errors.Count == 0, content.Errors.ToString());
-            GameRun.Enter(Runtime);
-            Runtime.CreateObject("GameMode").AddComponent<GameMode>().showInfor = false;
-            StartingGuns.PickWhereEmpty(Runtime);
-            GlobalValue.levelPlaying = 3;
-            Input = Runtime.SimulatedInput();
-            Host = new HeadlessHost(Runtime);
-            Assert.True(Runtime.Scenes.LoadSceneNow("Tutorial"));
-            Host.Step(2);
-        }
-
-        public Runtime Runtime { get; } = new(seed: 3);
-
-        public CaptureLogSink Log { get; } = new();
-
-        public SimulatedInput Input { get; }
-
-        public HeadlessHost Host { get; }
+            : base("Tutorial", seed: 3, beforeScene: runtime =>
+            {
+                runtime.CreateObject("GameMode").AddComponent<GameMode>().showInfor = false;
+                StartingGuns.PickWhereEmpty(runtime);
+                GlobalValue.levelPlaying = 3;
+            }) => Host.Step(2);
 
         public TutorialGuide Guide => Runtime.FindObjectOfType<TutorialGuide>()!;
 
