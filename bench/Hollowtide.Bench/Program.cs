@@ -7,7 +7,8 @@ namespace Hollowtide.Bench;
 /// <c>dotnet run -c Release --project bench/Hollowtide.Bench -- --filter '*Physics*'</c>;
 /// <c>-- wav DIR</c> writes every synthesized sound as a WAV file instead;
 /// <c>-- level [N ...]</c> plays whole levels with the bot on our own harness (all levels when none is named);
-/// <c>-- mix LEVEL [SECONDS] [WAV]</c> captures a level's mix and measures it per bus.
+/// <c>-- mix LEVEL [SECONDS] [WAV]</c> captures a level's mix and measures it per bus;
+/// <c>-- alloc [N ...]</c> measures the managed bytes per frame of levels played by the bot.
 /// </summary>
 public static class Program
 {
@@ -23,7 +24,7 @@ public static class Program
             return MixBench.Run(args[1..], Console.Out);
         }
 
-        if (args is ["level" or "crowd", ..])
+        if (args is ["level" or "crowd" or "alloc", ..])
         {
             var numbers = new List<int>();
             foreach (var word in args.Skip(1))
@@ -37,13 +38,17 @@ public static class Program
                 numbers.Add(number);
             }
 
-            if (args[0] == "level")
+            switch (args[0])
             {
-                LevelBench.Run(numbers, Console.Out);
-            }
-            else
-            {
-                CrowdBench.Run(numbers, Console.Out);
+                case "level":
+                    LevelBench.Run(numbers, Console.Out);
+                    break;
+                case "alloc":
+                    AllocBench.Run(numbers, Console.Out);
+                    break;
+                default:
+                    CrowdBench.Run(numbers, Console.Out);
+                    break;
             }
 
             return Environment.ExitCode;

@@ -44,8 +44,10 @@ public sealed class GameMode : Behaviour
     public static readonly Color InfoColor = new(0f, 0f, 0.5f, 1f);
 
     private readonly CachedText _resolutionText = new();
-    private string _frameText = "";
-    private float _shownDeltaTime = float.NaN;
+    private readonly CachedText _frameText = new();
+    private (int Width, int Height) _shownResolution;
+    private int _shownTenths;
+    private int _shownFps;
     private InputState? _input;
 
     /// <summary>The settings object of this run, or none when the run did not begin in the start scene.</summary>
@@ -66,15 +68,20 @@ public sealed class GameMode : Behaviour
     /// <summary>The frame-time read-out, "16.7 ms (60 fps)".</summary>
     public string FrameTimeText()
     {
-        // Custom number formats allocate, so the text is made only when the smoothed time moves; at a
-        // steady frame rate it settles and stays.
-        if (deltaTime != _shownDeltaTime)
+        // The smoothed time moves a little every frame (in a window it never settles), and formatting a float
+        // allocates: the shown tenths of a millisecond and whole frames per second are worked out as whole
+        // numbers, and the text is made only when one of them changes.
+        var tenths = deltaTime > 0f ? (int)MathF.Round(deltaTime * 10_000f, MidpointRounding.AwayFromZero) : 0;
+        var fps = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero) : 0;
+        if (tenths != _shownTenths || fps != _shownFps || _frameText.Text.Length == 0)
         {
-            _shownDeltaTime = deltaTime;
-            _frameText = string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", deltaTime * 1000f, 1f / deltaTime);
+            (_shownTenths, _shownFps) = (tenths, fps);
+            Span<char> characters = stackalloc char[48];
+            characters.TryWrite(CultureInfo.InvariantCulture, $"{tenths / 10}.{tenths % 10} ms ({fps} fps)", out var written);
+            _frameText.Set(characters[..written]);
         }
 
-        return _frameText;
+        return _frameText.Text;
     }
 
     protected override void Awake()
@@ -140,9 +147,20 @@ public sealed class GameMode : Behaviour
         var fontSize = screen.Height * 2 / 100;
         var overlay = Runtime.Overlay();
         overlay.Label(new Rect(0f, 0f, screen.Width, fontSize), FrameTimeText(), InfoColor, fontSize);
+        overlay.Label(new Rect(250f, 0f, screen.Width, fontSize), ResolutionText(screen.Width, screen.Height), InfoColor, fontSize);
+    }
 
-        Span<char> characters = stackalloc char[32];
-        characters.TryWrite(CultureInfo.InvariantCulture, $"{screen.Width}x{screen.Height}", out var written);
-        overlay.Label(new Rect(250f, 0f, screen.Width, fontSize), _resolutionText.Set(characters[..written]), InfoColor, fontSize);
+    // Formatted only when the size changes: even whole numbers can cost an allocation to format.
+    private string ResolutionText(int width, int height)
+    {
+        if ((width, height) != _shownResolution || _resolutionText.Text.Length == 0)
+        {
+            _shownResolution = (width, height);
+            Span<char> characters = stackalloc char[32];
+            characters.TryWrite(CultureInfo.InvariantCulture, $"{width}x{height}", out var written);
+            _resolutionText.Set(characters[..written]);
+        }
+
+        return _resolutionText.Text;
     }
 }

@@ -202,7 +202,7 @@ public sealed class AffectZone : Behaviour, ITriggerHandler
     private IEnumerator Strike()
     {
         // The trigger area reports who stands in it after a physics step.
-        yield return new WaitForFixedUpdate();
+        yield return WaitForFixedUpdate.Instance;
         yield return null;
         isActived = true;
         anim?.SetBool(s_isActivating, true);

@@ -62,7 +62,8 @@ public sealed class EnemyMeleeAttack : Behaviour
     [RuntimeState]
     public bool isFacingRight;
 
-    private readonly List<Collider2D> _found = [];
+    // Room for a crowd from the start: a strike allocates nothing, not even on an enemy's first.
+    private readonly List<Collider2D> _found = new(8);
 
     /// <summary>Cleared by <see cref="EndAttack"/>; nothing sets it.</summary>
     public bool isAttacking { get; private set; }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
@@ -38,7 +37,13 @@ public sealed class HealthBarEnemyNew : Behaviour, IHealthBar
     [RuntimeState]
     public Color oriBarImage;
 
-    private Routine? _fade;
+    // The fade runs in the late update rather than as a routine: every hit hides the bar again, and a routine
+    // per hide would allocate in the middle of a fight.
+    private bool _fading;
+    private long _fadeFrame;
+    private float _fadeT;
+    private float _fadeFromBg;
+    private float _fadeFromBar;
 
     /// <summary>True from a change until the fade-out has finished.</summary>
     public bool IsShowing => (backgroundImage?.color.A ?? 0f) > 0f || (barImage?.color.A ?? 0f) > 0f;
@@ -76,7 +81,10 @@ public sealed class HealthBarEnemyNew : Behaviour, IHealthBar
         StopFade();
         if (GameObject.ActiveInHierarchy)
         {
-            _fade = StartRoutine(Fade());
+            _fadeFromBg = backgroundImage?.color.A ?? 0f;
+            _fadeFromBar = barImage?.color.A ?? 0f;
+            (_fading, _fadeT, _fadeFrame) = (true, 0f, Time.FrameCount);
+            StepFade();
         }
     }
 
@@ -91,7 +99,18 @@ public sealed class HealthBarEnemyNew : Behaviour, IHealthBar
     }
 
     // After the owners' updates, so the bar is drawn where its target now stands.
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        // The hide's first step was taken when it began.
+        if (_fading && _fadeFrame != Time.FrameCount)
+        {
+            StepFade();
+        }
+
+        Follow();
+    }
+
+    protected override void OnDisable() => _fading = false;
 
     private void Follow()
     {
@@ -106,33 +125,15 @@ public sealed class HealthBarEnemyNew : Behaviour, IHealthBar
         }
     }
 
-    private IEnumerator Fade()
+    private void StepFade()
     {
-        var startBg = backgroundImage?.color ?? default;
-        var startBar = barImage?.color ?? default;
-        var t = 0f;
-        while (t < 1f)
-        {
-            t = hideSpeed > 0f ? Math.Min(1f, t + Time.DeltaTime / hideSpeed) : 1f;
-            var s = t * t * (3f - 2f * t);
-            SetColors(oriBGImage.WithAlpha(startBg.A * (1f - s)), oriBarImage.WithAlpha(startBar.A * (1f - s)));
-            if (t < 1f)
-            {
-                yield return null;
-            }
-        }
-
-        _fade = null;
+        _fadeT = hideSpeed > 0f ? Math.Min(1f, _fadeT + Time.DeltaTime / hideSpeed) : 1f;
+        var s = _fadeT * _fadeT * (3f - 2f * _fadeT);
+        SetColors(oriBGImage.WithAlpha(_fadeFromBg * (1f - s)), oriBarImage.WithAlpha(_fadeFromBar * (1f - s)));
+        _fading = _fadeT < 1f;
     }
 
-    private void StopFade()
-    {
-        if (_fade is not null)
-        {
-            StopRoutine(_fade);
-            _fade = null;
-        }
-    }
+    private void StopFade() => _fading = false;
 
     private void SetFill(float f)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hollowtide.Engine.Audio;
@@ -63,9 +62,15 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
     [RuntimeState]
     public Vector2 startingPos;
 
-    /// <summary>The shake now running, if any.</summary>
-    [RuntimeState]
-    public Routine? ShakeCoDo;
+    // The shake is stepped by the update rather than a routine: every blow restarts it, and a routine per
+    // blow would allocate all through a siege.
+    private bool _shaking;
+    private float _shakeCounter;
+    private float _shakeTime;
+    private long _shakeFrame;
+
+    /// <summary>A shake is running.</summary>
+    public bool IsShaking => _shaking;
 
     /// <summary>
     /// The picture for <paramref name="health"/> out of <paramref name="max"/> among <paramref name="count"/> pictures:
@@ -132,12 +137,7 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
         UpdateHealth();
         if (currentHealth > 0f)
         {
-            if (ShakeCoDo is not null)
-            {
-                StopRoutine(ShakeCoDo);
-            }
-
-            ShakeCoDo = StartRoutine(ShakeCo(shakeTime));
+            Shake(shakeTime);
         }
         else
         {
@@ -154,18 +154,33 @@ public sealed class TheFortrest : Behaviour, ICanTakeDamage
         FloatingTextManager.Instance?.ShowText(PercentText(HealthPercent(currentHealth, maxHealth)), new Vector2(position.X, position.Y), HealthTextOffset, HealthTextColor, -1);
     }
 
-    /// <summary>Shakes the fence about its rest position for <paramref name="time"/> seconds, then puts it back.</summary>
-    public IEnumerator ShakeCo(float time)
+    /// <summary>Shakes the fence about its rest position for <paramref name="time"/> seconds, then puts it back; a new shake replaces the one running.</summary>
+    public void Shake(float time)
     {
-        var counter = 0f;
-        while (counter < time)
+        (_shaking, _shakeCounter, _shakeTime, _shakeFrame) = (true, 0f, time, Time.FrameCount);
+        StepShake();
+    }
+
+    protected override void Update()
+    {
+        // The shake's first step was taken when it began.
+        if (_shaking && _shakeFrame != Time.FrameCount)
+        {
+            _shakeCounter += Time.DeltaTime;
+            StepShake();
+        }
+    }
+
+    private void StepShake()
+    {
+        if (_shakeCounter < _shakeTime)
         {
             var swing = amount * MathF.Sin((float)Runtime.Time.Time * speed);
             Transform.Position = new Vector3(startingPos.X + (shakeX ? swing : 0f), startingPos.Y + (shakeY ? swing : 0f), 0f);
-            yield return null;
-            counter += Time.DeltaTime;
+            return;
         }
 
+        _shaking = false;
         Transform.Position = new Vector3(startingPos.X, startingPos.Y, 0f);
     }
 

@@ -45,6 +45,30 @@ public sealed class GameModeTests
         Assert.Equal(1f / 60f, GameMode.Instance!.deltaTime, 5);
     }
 
+    [Theory]
+    [InlineData(1f / 60f, 1.00001f / 60f, "16.7 ms (60 fps)")]
+    [InlineData(0.05f, 0.05002f, "50.0 ms (20 fps)")]
+    [InlineData(0.00425f, 0.004251f, "4.3 ms (235 fps)")]
+    public void The_frame_time_read_out_shows_tenths_of_a_millisecond_and_allocates_nothing_while_the_time_wobbles(float one, float other, string shown)
+    {
+        var mode = StartScene().Runtime.FindObjectOfType<GameMode>()!;
+        mode.deltaTime = one;
+        Assert.Equal(shown, mode.FrameTimeText());
+
+        // A window's frame time moves a little every frame; the text it shows does not.
+        var same = true;
+        var bytes = AllocationMeter.LeastBytesPerWindow(() =>
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                mode.deltaTime = i % 2 == 0 ? other : one;
+                same &= mode.FrameTimeText() == shown;
+            }
+        });
+        Assert.True(same);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Resetting_erases_every_saved_value_and_goes_back_to_the_start_scene()
     {

@@ -161,7 +161,7 @@ public sealed class FenceTests
         yard.Hit(10f);
         yard.Texts.Game.Step(5);
 
-        Assert.NotNull(yard.Fence.ShakeCoDo);
+        Assert.True(yard.Fence.IsShaking);
         Assert.Equal(new Vector3(4f, -1f, 0f), yard.Fence.Transform.Position);
     }
 }
