@@ -8,11 +8,12 @@ namespace Hollowtide.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays sounds on Raylib's audio device through the game's own <see cref="Mixer"/>: every voice is mixed
-/// here into one stereo stream, so the master's limiter sees the whole output and nothing reaching the
-/// device can clip. The stream is fed from the frame's audio step, a few short buffers ahead. Positions
-/// come from the real clock (<see cref="VoiceClock"/>), so they are right with or without a device. When
-/// no device opens (no sound card) every voice is kept on the clock alone: the game runs on, silent,
-/// after one warning.
+/// into one stereo stream, so the master's limiter sees the whole output and nothing reaching the device can
+/// clip. The stream is fed by a thread of its own (<see cref="AudioFeedThread"/>), which owns the mixer: the
+/// game thread posts what its voices do through a <see cref="MixerFeed"/>, so a long frame never gaps the
+/// sound. Positions come from the real clock (<see cref="VoiceClock"/>), so they are right with or without a
+/// device. When no device opens (no sound card) every voice is kept on the clock alone: the game runs on,
+/// silent, after one warning.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
 {
@@ -23,28 +24,35 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     private readonly Stack<Voice> _spareVoices = new();
     private readonly List<int> _ended = [];
     private readonly Func<double> _clock;
+    private readonly Log? _log;
+    private readonly MixerFeed? _feed;
+    private readonly AudioFeedThread? _feedThread;
+
+    // The sound thread's alone once it runs.
     private readonly float[] _block = new float[BufferFrames * 2];
     private AudioStream _stream;
     private int _nextVoice = 1;
+    private float _masterVolume = 1f;
     private bool _disposed;
 
-    private RaylibAudioDevice(bool available, Func<double>? clock)
+    private RaylibAudioDevice(bool available, Func<double>? clock, Log? log)
     {
         IsAvailable = available;
         _clock = clock ?? RealSeconds;
+        _log = log;
         if (available)
         {
+            var mixer = new Mixer();
             Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            _stream = Raylib_cs.Raylib.LoadAudioStream((uint)Mixer.SampleRate, 32, 2);
+            _stream = Raylib_cs.Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
             Raylib_cs.Raylib.PlayAudioStream(_stream);
+            _feed = new MixerFeed(mixer, log);
+            _feedThread = new AudioFeedThread(FeedDevice);
         }
     }
 
     /// <summary>True when sound reaches a device; false when voices are only kept on the clock.</summary>
     public bool IsAvailable { get; }
-
-    /// <summary>The mix the device plays.</summary>
-    public Mixer Mixer { get; } = new();
 
     /// <summary>True while the window is away: sounding voices are held and new one-shots stay silent.</summary>
     public bool HeldForFocus { get; private set; }
@@ -55,8 +63,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     /// <summary>0..1 over every voice, after the limiter.</summary>
     public float MasterVolume
     {
-        get => Mixer.MasterVolume;
-        set => Mixer.MasterVolume = value;
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            _feed?.SetMasterVolume(_masterVolume);
+        }
     }
 
     /// <summary>Opens the default sound device; without one, logs one warning and keeps time silently.</summary>
@@ -71,14 +83,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             log.Warning("Sound: no audio device could be opened (no sound card, or it is busy); the game goes on without sound.");
-            return new RaylibAudioDevice(available: false, clock: null);
+            return new RaylibAudioDevice(available: false, clock: null, log);
         }
 
-        return new RaylibAudioDevice(available: true, clock: null);
+        return new RaylibAudioDevice(available: true, clock: null, log);
     }
 
     /// <summary>A device that never touches the sound card: voices are kept on <paramref name="clock"/> (seconds) alone.</summary>
-    public static RaylibAudioDevice Silent(Func<double>? clock = null) => new(available: false, clock);
+    public static RaylibAudioDevice Silent(Func<double>? clock = null) => new(available: false, clock, log: null);
 
     public int Play(AudioClip clip, float volume, bool loop, bool muted = false)
     {
@@ -96,16 +108,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             return id;
         }
 
-        if (IsAvailable)
-        {
-            voice.Mixed = Mixer.Play(clip, volume, loop, muted);
-        }
-
+        _feed?.Play(id, clip, volume, loop, muted);
         if (HeldForFocus)
         {
             voice.FocusHeld = true;
             voice.Clock.Hold(now);
-            Mixer.Pause(voice.Mixed);
+            _feed?.Pause(id);
         }
 
         return id;
@@ -127,7 +135,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             if (!v.FocusHeld)
             {
                 v.Clock.Hold(_clock());
-                Mixer.Pause(v.Mixed);
+                _feed?.Pause(v.Id);
             }
         }
     }
@@ -140,7 +148,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             if (!v.FocusHeld)
             {
                 v.Clock.Release(_clock());
-                Mixer.Resume(v.Mixed);
+                _feed?.Resume(v.Id);
             }
         }
     }
@@ -149,7 +157,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     {
         if (Find(voice) is { } v)
         {
-            Mixer.SetVolume(v.Mixed, volume);
+            _feed?.SetVolume(v.Id, volume);
         }
     }
 
@@ -157,7 +165,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     {
         if (Find(voice) is { } v)
         {
-            Mixer.SetMuted(v.Mixed, muted);
+            _feed?.SetMuted(v.Id, muted);
         }
     }
 
@@ -172,7 +180,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
         // What has been heard so far stays where it is: the position carries over.
         v.Clock.Seek(v.Clock.Position(now, v.Clip.Length, v.Loop), now);
         v.Loop = loop;
-        Mixer.SetLoop(v.Mixed, loop);
+        _feed?.SetLoop(v.Id, loop);
     }
 
     public void SetPosition(int voice, float seconds)
@@ -181,7 +189,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
         {
             var position = Math.Clamp(float.IsFinite(seconds) ? seconds : 0f, 0f, v.Clip.Length);
             v.Clock.Seek(position, _clock());
-            Mixer.Seek(v.Mixed, position);
+            _feed?.Seek(v.Id, position);
         }
     }
 
@@ -192,7 +200,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     /// <summary>Sounding: alive and not paused by the game (a voice held while the window is away still counts).</summary>
     public bool IsPlaying(int voice) => Find(voice) is { UserPaused: false };
 
-    /// <summary>Once per frame: ends the voices that have played out and feeds the device every buffer it has finished.</summary>
+    /// <summary>Once per frame: ends the voices that have played out and marks the frame's end for the mix.</summary>
     public void Update()
     {
         var now = _clock();
@@ -210,19 +218,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
         }
 
         _ended.Clear();
-        if (IsAvailable)
+        _feed?.EndFrame();
+        if (_feedThread?.TakeFault() is { } fault)
         {
-            while (Raylib_cs.Raylib.IsAudioStreamProcessed(_stream))
-            {
-                Mixer.Render(_block);
-                fixed (float* samples = _block)
-                {
-                    Raylib_cs.Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
-                }
-            }
+            _log?.Error($"Sound: the thread feeding the sound device failed and the game goes on silent: {fault}");
         }
-
-        Mixer.EndFrame();
     }
 
     /// <summary>The window lost focus: every sounding voice holds where it is.</summary>
@@ -241,7 +241,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             if (!v.UserPaused)
             {
                 v.Clock.Hold(now);
-                Mixer.Pause(v.Mixed);
+                _feed?.Pause(v.Id);
             }
         }
     }
@@ -267,7 +267,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             if (!v.UserPaused)
             {
                 v.Clock.Release(now);
-                Mixer.Resume(v.Mixed);
+                _feed?.Resume(v.Id);
             }
         }
     }
@@ -281,6 +281,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
 
         _disposed = true;
         _voices.Clear();
+        // The thread stops before the stream it feeds goes.
+        _feedThread?.Dispose();
         if (IsAvailable)
         {
             Raylib_cs.Raylib.UnloadAudioStream(_stream);
@@ -293,9 +295,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
     private Voice? Find(int voice) =>
         _voices.TryGetValue(voice, out var v) && !v.Clock.Finished(_clock(), v.Clip.Length, v.Loop) ? v : null;
 
+    // The sound thread: every buffer the device has finished is mixed anew, with what the game posted applied first.
+    private void FeedDevice()
+    {
+        while (Raylib_cs.Raylib.IsAudioStreamProcessed(_stream))
+        {
+            _feed!.Render(_block);
+            fixed (float* samples = _block)
+            {
+                Raylib_cs.Raylib.UpdateAudioStream(_stream, samples, BufferFrames);
+            }
+        }
+    }
+
     private void End(Voice v)
     {
-        Mixer.Stop(v.Mixed);
+        _feed?.Stop(v.Id);
         _voices.Remove(v.Id);
         v.Reset(null, false);
         _spareVoices.Push(v);
@@ -310,9 +325,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
         public bool FocusHeld;
         public VoiceClock Clock;
 
-        /// <summary>The mixer's handle; 0 (ignored by the mixer) when nothing sounds.</summary>
-        public int Mixed;
-
         public void Reset(AudioClip? clip, bool loop)
         {
             Clip = clip!;
@@ -320,7 +332,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioBackend, IDisposable
             UserPaused = false;
             FocusHeld = false;
             Clock = default;
-            Mixed = 0;
         }
     }
 }
