@@ -31,6 +31,9 @@ public sealed class FloatingTextManager : Behaviour
     /// <summary>Most numbers stacked on one spot before the stack starts again at the bottom.</summary>
     public const int StackHeight = 3;
 
+    /// <summary>World units a text starts inside the safe part's edges: room for its width and its sideways drift.</summary>
+    public const float EdgeRoom = 1.2f;
+
     /// <summary>World units within which two numbers count as starting on one spot.</summary>
     private const float SameSpot = 1.2f;
 
@@ -111,6 +114,7 @@ public sealed class FloatingTextManager : Behaviour
         }
 
         var (left, right) = SafeView.Horizontal(camera.ViewBounds, Runtime.Input().ShowOnScreenControls);
+        (left, right) = (left + EdgeRoom, right - EdgeRoom);
         return left <= right ? point with { X = Math.Clamp(point.X, left, right) } : point;
     }
 

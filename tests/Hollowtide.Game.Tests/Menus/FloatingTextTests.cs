@@ -214,14 +214,14 @@ public sealed class FloatingTextTests
 
         // Once the first number is older than the merge time, the next hit gets a number of its own.
         level.Game.Step((int)(FloatingTextManager.DamageMergeSeconds * 60f));
-        level.Manager.ShowDamage(first, 3, new Vector2(-4f, 0f), new Vector2(0f, 2f), s_red);
-        Assert.Contains(("3", new Vector2(-4f, 2f)), ShowingTexts(level));
+        level.Manager.ShowDamage(first, 3, new Vector2(-3f, 0f), new Vector2(0f, 2f), s_red);
+        Assert.Contains(("3", new Vector2(-3f, 2f)), ShowingTexts(level));
         Assert.Contains(("20", new Vector2(1f, 2f)), ShowingTexts(level));
     }
 
     [Theory]
-    [InlineData(0f, 9f, 3.378f)] // Under the HUD's buttons on the right: moved left to the safe part's edge.
-    [InlineData(0f, -8.5f, -4.622f)] // Under the stick on the left.
+    [InlineData(0f, 9f, 3.378f - FloatingTextManager.EdgeRoom)] // Under the HUD's buttons on the right: moved left inside the safe part.
+    [InlineData(0f, -8.5f, -4.622f + FloatingTextManager.EdgeRoom)] // Under the stick on the left.
     [InlineData(10f, 12f, 12f)] // The camera moved on: the same spot is in the safe part now.
     public void A_damage_number_starts_in_the_safe_part_of_the_view(float cameraX, float enemyX, float expectedX)
     {
