@@ -65,10 +65,13 @@ public sealed class HudStatus : Behaviour
             : _followerSlot.Value;
     }
 
-    /// <summary>The warning for <paramref name="bullets"/> left of <paramref name="magazine"/>, or empty while there are enough.</summary>
-    public static string AmmoWarning(int bullets, int magazine)
+    /// <summary>
+    /// The warning for <paramref name="bullets"/> left of <paramref name="magazine"/>, or empty while there are
+    /// enough; none for a gun that never runs out (<paramref name="endless"/>), whose empty magazine is a reload.
+    /// </summary>
+    public static string AmmoWarning(int bullets, int magazine, bool endless)
     {
-        if (magazine <= 0)
+        if (magazine <= 0 || endless)
         {
             return "";
         }
@@ -138,7 +141,7 @@ public sealed class HudStatus : Behaviour
             return;
         }
 
-        var warning = player?.gunTypeID is { } gun ? AmmoWarning(gun.bullet, gun.maxBullet) : "";
+        var warning = player?.gunTypeID is { } gun ? AmmoWarning(gun.bullet, gun.maxBullet, gun.endlessBullets) : "";
         _blink = warning.Length > 0 ? (_blink + Time.UnscaledDeltaTime) % 1f : 0f;
         lowAmmo.text = warning;
         lowAmmo.color = lowAmmo.color with { A = warning.Length == 0 ? 0f : _blink < 0.6f ? 1f : 0.35f };

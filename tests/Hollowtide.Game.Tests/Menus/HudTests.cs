@@ -143,4 +143,19 @@ public sealed class HudTests
         rig.Game.Step();
         Assert.Equal(0.1f, split ? right.FillAmount : one.FillAmount, 0.001f);
     }
+
+    [Theory]
+    [InlineData(30, 30, false, "")]
+    [InlineData(6, 30, false, "LOW AMMO")]
+    [InlineData(7, 30, false, "")]
+    [InlineData(1, 3, false, "LOW AMMO")]
+    [InlineData(0, 30, false, "OUT OF AMMO")]
+    [InlineData(0, 0, false, "")]
+    // A sidearm never runs out: an empty magazine is a reload, not a warning.
+    [InlineData(0, 12, true, "")]
+    [InlineData(1, 12, true, "")]
+    public void The_ammunition_warning_goes_by_the_share_left_except_for_a_gun_that_never_runs_out(int bullets, int magazine, bool endless, string expected)
+    {
+        Assert.Equal(expected, HudStatus.AmmoWarning(bullets, magazine, endless));
+    }
 }
