@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Widgets;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
@@ -14,8 +14,9 @@ namespace Hollowtide.Game.Menus;
 /// The level's floating-text service: damage numbers, coin gains and the like appear over a world point
 /// and follow it on screen. It lives on the in-level menu's object, which holds the level's canvas; each
 /// text is a pooled copy of <see cref="FloatingText"/>, placed under that object. Enemies' damage numbers
-/// and coin gains start inside the safe part of the view, never under the HUD's buttons; in quick succession on one
-/// enemy they add up in one number, and numbers starting on one spot stack upwards instead of over each other.
+/// and coin gains start inside the safe part of the view, never under the HUD's buttons; damage in quick
+/// succession on one enemy adds up in one number, and numbers starting on one spot stack upwards instead
+/// of over each other.
 /// </summary>
 public sealed class FloatingTextManager : Behaviour
 {
@@ -71,8 +72,9 @@ public sealed class FloatingTextManager : Behaviour
 
     /// <summary>
     /// Shows <paramref name="damage"/> dealt to <paramref name="owner"/> over <paramref name="ownerPosition"/> +
-    /// <paramref name="localTextOffset"/>, moved into the safe part of the view: added into the owner's number still showing from the last
-    /// <see cref="DamageMergeSeconds"/>, else as a new number, stacked above others just started on that spot.
+    /// <paramref name="localTextOffset"/>, moved into the safe part of the view: added into the owner's number
+    /// started within the last <see cref="DamageMergeSeconds"/>, else as a new number, stacked above others
+    /// just started on that spot.
     /// </summary>
     public void ShowDamage(object owner, int damage, Vector2 ownerPosition, Vector2 localTextOffset, Color textColor)
     {
