@@ -100,7 +100,7 @@ public sealed class EnemyContentTests
     }
 
     /// <summary>A level in miniature: the pool of enemy effects, ground, and a player three seconds into play.</summary>
-    private static (Runtime Runtime, HeadlessHost Host, CaptureLogSink Log, PlayerController Player) Level()
+    private static (Runtime Runtime, HeadlessHost Host, CaptureLogSink Log, PlayerController Player) Level(bool poolDeathEffect = false)
     {
         var (runtime, log) = Load();
         runtime.SimulatedInput();
@@ -108,8 +108,9 @@ public sealed class EnemyContentTests
         var pool = runtime.CreateObject("Pool");
         pool.SetActive(false);
         var helper = pool.AddComponent<SpawnSystemHelper>();
-        helper.objectsToPreload = [.. s_pooledEffects.Select(e => runtime.Resources.Load<GameObject>("Effects/" + e)!), runtime.Resources.Load<GameObject>("Pickups/Coin")!];
-        helper.objectsToPreloadTimes = [.. s_pooledEffects.Select(_ => 8), 4];
+        string[] effects = poolDeathEffect ? [.. s_pooledEffects, "ZombieDeath"] : s_pooledEffects;
+        helper.objectsToPreload = [.. effects.Select(e => runtime.Resources.Load<GameObject>("Effects/" + e)!), runtime.Resources.Load<GameObject>("Pickups/Coin")!];
+        helper.objectsToPreloadTimes = [.. effects.Select(_ => 8), 4];
         pool.SetActive(true);
         runtime.CreateObject("SoundManager").AddComponent<SoundManager>();
         var manager = runtime.CreateObject("GameManager").AddComponent<GameManager>();
@@ -164,6 +165,37 @@ public sealed class EnemyContentTests
         Assert.Empty(log.Errors);
         Assert.DoesNotContain(log.Warnings, w => w.Contains("part", StringComparison.OrdinalIgnoreCase) || w.Contains("parameter", StringComparison.OrdinalIgnoreCase));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kill_s_death_effect_comes_from_the_pool_when_the_scene_keeps_one_and_otherwise_removes_itself(bool pooled)
+    {
+        var (runtime, host, log, player) = Level(pooled);
+        var template = runtime.Resources.Load<GameObject>("Enemies/Walker")!;
+        int Effects() => runtime.FindObjectsOfType<Hollowtide.Game.Helpers.AutoDestroy>(includeInactive: true).Count(a => a.GameObject.Name.StartsWith("ZombieDeath", StringComparison.Ordinal));
+        var before = Effects();
+
+        for (var kill = 0; kill < 3; kill++)
+        {
+            var walker = runtime.Instantiate(template, new Vector3(6f + kill, 0f, 0f), Angles.FromEuler(0f, 180f, 0f)).GetComponent<SmartEnemyGrounded>()!;
+            host.Step();
+            walker.TakeDamage(1_000_000f, Vector2.Zero, Vector2.Zero, player.GameObject, BODYPART.NONE, null, WEAPON_EFFECT.NONE);
+            host.Step();
+            var shown = runtime.FindObjectsOfType<Hollowtide.Game.Helpers.AutoDestroy>().Where(a => a.GameObject.Name.StartsWith("ZombieDeath", StringComparison.Ordinal)).ToList();
+            Assert.True(shown.Count == 1, $"kill {kill}: {shown.Count} death effects showing");
+            Assert.True(Vector2.Distance(new Vector2(shown[0].Transform.Position.X, shown[0].Transform.Position.Y), new Vector2(walker.Transform.Position.X, walker.Transform.Position.Y)) < 0.01f);
+
+            // Gone from sight after its time: back in the pool, or removed.
+            host.RunGameSeconds(1.5);
+            Assert.DoesNotContain(runtime.FindObjectsOfType<Hollowtide.Game.Helpers.AutoDestroy>(), a => a.GameObject.Name.StartsWith("ZombieDeath", StringComparison.Ordinal));
+        }
+
+        // The pool's copies are all there is; without a pool each copy went with its effect.
+        Assert.Equal(before, Effects());
+        Assert.Equal(pooled ? 8 : 0, before);
+        Assert.Empty(log.Errors);
+    }
+
     public static readonly TheoryData<string, float, bool, int> RiotHits = new()
     {
         // instigator, its x (the riot zombie stands at 0 facing left), a blast?, damage taken of 100

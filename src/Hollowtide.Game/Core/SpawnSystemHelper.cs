@@ -36,6 +36,18 @@ public sealed class SpawnSystemHelper : Behaviour
     /// <summary>True once the start-up preloading has finished.</summary>
     public bool AllObjectsLoaded => _allObjectsLoaded;
 
+    /// <summary>True when the scene's pool keeps copies of <paramref name="template"/>.</summary>
+    public static bool IsPooled(GameObject template)
+    {
+        if (instance is not { } pool)
+        {
+            return false;
+        }
+
+        pool.LoadAll();
+        return pool._pools.TryGetValue(template, out var entry) && entry.Copies.Count > 0;
+    }
+
     /// <summary>The next copy of <paramref name="template"/>, activated when asked; none if it was not preloaded.</summary>
     public static GameObject? GetNextObject(GameObject template, bool activateObject) =>
         Pool(nameof(GetNextObject))?.NextObject(template, null, activateObject);

@@ -6,6 +6,7 @@ using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Helpers;
 using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 using Hollowtide.Game.Run;
@@ -324,7 +325,7 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
         var position = Transform.Position;
         if (dieFX is not null)
         {
-            Instantiate(dieFX, position, dieFX.Transform.Rotation);
+            DeathEffect(dieFX, position);
         }
 
         if (enemyEffect == ENEMYEFFECT.FREEZE && dieFrozenFX is not null)
@@ -344,6 +345,23 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
         }
 
         SoundManager.PlaySfx(soundDie, soundDieVol);
+    }
+
+    // From the scene's pool when it keeps the effect, so a kill makes no copy; elsewhere a copy of its own,
+    // which removes itself rather than wait to be handed out again.
+    private void DeathEffect(GameObject effect, Vector3 at)
+    {
+        if (SpawnSystemHelper.IsPooled(effect))
+        {
+            SpawnSystemHelper.GetNextObject(effect, new Vector2(at.X, at.Y), activateObject: true);
+            return;
+        }
+
+        var copy = Instantiate(effect, at, effect.Transform.Rotation);
+        if (copy.GetComponent<AutoDestroy>() is { } end)
+        {
+            end.onlyDisactive = false;
+        }
     }
 
     /// <summary>Damage without a reaction, number or sound (burning and shock): unless dead, health falls and the bar follows.</summary>
