@@ -133,11 +133,11 @@ public class PhysicsBenchmarks
             obj.Transform.Rotation = Angles.AboutZ(shape.Angle);
             if (shape.IsBox)
             {
-                obj.AddComponent<BoxCollider2D>().size = shape.Size;
+                obj.AddComponent<BoxCollider2D>().Size = shape.Size;
             }
             else
             {
-                obj.AddComponent<CircleCollider2D>().radius = shape.Size.X;
+                obj.AddComponent<CircleCollider2D>().Radius = shape.Size.X;
             }
         }
 
@@ -159,14 +159,14 @@ public class PhysicsBenchmarks
             Collider2D collider = shape.IsBox ? obj.AddComponent<BoxCollider2D>() : obj.AddComponent<CircleCollider2D>();
             if (collider is BoxCollider2D box)
             {
-                box.size = shape.Size;
+                box.Size = shape.Size;
             }
             else
             {
-                ((CircleCollider2D)collider).radius = shape.Size.X;
+                ((CircleCollider2D)collider).Radius = shape.Size.X;
             }
 
-            collider.isTrigger = i % 10 == 0;
+            collider.IsTrigger = i % 10 == 0;
             if (i % 10 == 5)
             {
                 var body = obj.AddComponent<Rigidbody2D>();

@@ -303,7 +303,8 @@ internal sealed class DynamicTree
             _nodes[oldParent].Child2 = newParent;
         }
 
-        Refit(_nodes[leaf].Parent);
+        // The branches above the new one have not heard of the leaf yet: the walk goes on past it at least.
+        Refit(newParent, stopWhenSame: false);
     }
 
     private float ChildCost(int child, in Aabb box, float inheritance)
@@ -342,20 +343,35 @@ internal sealed class DynamicTree
 
         _nodes[sibling].Parent = grandParent;
         FreeNode(parent);
-        Refit(grandParent);
+        Refit(grandParent, stopWhenSame: true);
     }
 
-    private void Refit(int index)
+    /// <summary>
+    /// Balances and refits the branches from <paramref name="index"/> up to the root. With
+    /// <paramref name="stopWhenSame"/>, the walk ends at the first branch that was not turned and whose box,
+    /// height and layers come out as they were: nothing above it can change.
+    /// </summary>
+    private void Refit(int index, bool stopWhenSame)
     {
         while (index != Null)
         {
-            index = Balance(index);
-            var child1 = _nodes[index].Child1;
-            var child2 = _nodes[index].Child2;
-            _nodes[index].Height = 1 + Math.Max(_nodes[child1].Height, _nodes[child2].Height);
-            _nodes[index].Box = Aabb.Union(_nodes[child1].Box, _nodes[child2].Box);
-            _nodes[index].Layers = _nodes[child1].Layers | _nodes[child2].Layers;
-            index = _nodes[index].Parent;
+            var balanced = Balance(index);
+            ref var node = ref _nodes[balanced];
+            ref readonly var child1 = ref _nodes[node.Child1];
+            ref readonly var child2 = ref _nodes[node.Child2];
+            var height = 1 + Math.Max(child1.Height, child2.Height);
+            var box = Aabb.Union(child1.Box, child2.Box);
+            var layers = child1.Layers | child2.Layers;
+            if (stopWhenSame && balanced == index && height == node.Height && layers == node.Layers && box.Min == node.Box.Min && box.Max == node.Box.Max)
+            {
+                return;
+            }
+
+            node.Height = height;
+            node.Box = box;
+            node.Layers = layers;
+            index = node.Parent;
+            stopWhenSame = true;
         }
     }
 
