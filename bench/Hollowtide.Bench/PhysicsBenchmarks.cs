@@ -10,8 +10,10 @@ namespace Hollowtide.Bench;
 /// <summary>
 /// One world of boxes (some turned) and circles at a constant density, built both in our engine and in
 /// Aether.Physics2D: each query is timed on both, Aether's the baseline, so the Ratio column reads ours
-/// against Aether's (below 1 is faster). Times are per query or per step.
+/// against Aether's (below 1 is faster), and the Growth column reads each against itself at 2,000
+/// colliders. Times are per query or per step.
 /// </summary>
+[Config(typeof(GrowthColumn.Config))]
 public class PhysicsBenchmarks
 {
     private const int QueryCount = 2_000;

@@ -26,7 +26,13 @@ internal sealed class DynamicTree
     private const int Null = -1;
     private const int StackSize = 256;
 
+    /// <summary>How far a moved leaf may get from where it took its place before it is put in anew.</summary>
+    private const float DriftLimit = 1f;
+
     private Node[] _nodes = new Node[16];
+
+    // Where each leaf's box was centred when it last took its place in the tree.
+    private Vector2[] _anchors = new Vector2[16];
     private int _root = Null;
     private int _free;
     private int _count;
@@ -45,6 +51,7 @@ internal sealed class DynamicTree
     {
         var leaf = Allocate();
         _nodes[leaf].Box = box;
+        _anchors[leaf] = box.Center;
         _nodes[leaf].Item = item;
         _nodes[leaf].Height = 0;
         _nodes[leaf].Layers = layers;
@@ -60,17 +67,32 @@ internal sealed class DynamicTree
         Count--;
     }
 
-    /// <summary>Puts a leaf at a new box; returns false (and changes nothing) while its margin still covers it.</summary>
-    public bool Move(int leaf, in Aabb tight, float margin)
+    /// <summary>
+    /// Puts a leaf at a new box, grown by the margin and stretched ahead along <paramref name="lead"/> (the
+    /// way it goes); returns false (and changes nothing) while its box still covers the new one and is not
+    /// much larger than it needs to be.
+    /// </summary>
+    public bool Move(int leaf, in Aabb tight, float margin, Vector2 lead = default)
     {
-        if (_nodes[leaf].Box.Contains(tight))
+        ref var box = ref _nodes[leaf].Box;
+        var wanted = tight.Expanded(margin);
+        wanted = new Aabb(wanted.Min + Vector2.Min(lead, Vector2.Zero), wanted.Max + Vector2.Max(lead, Vector2.Zero));
+        if (box.Contains(tight) && wanted.Expanded(4f * margin).Contains(box))
         {
             return false;
         }
 
+        box = wanted;
+        if (Vector2.DistanceSquared(wanted.Center, _anchors[leaf]) <= DriftLimit * DriftLimit && _nodes[leaf].Parent != Null)
+        {
+            // Still near where it took its place: the leaf stays there and the branches above take in its new box.
+            Refit(_nodes[leaf].Parent, stopWhenSame: true);
+            return true;
+        }
+
         RemoveLeaf(leaf);
-        _nodes[leaf].Box = tight.Expanded(margin);
         InsertLeaf(leaf);
+        _anchors[leaf] = wanted.Center;
         return true;
     }
 
@@ -215,6 +237,7 @@ internal sealed class DynamicTree
         {
             var old = _nodes.Length;
             Array.Resize(ref _nodes, old * 2);
+            Array.Resize(ref _anchors, old * 2);
             LinkFree(old);
         }
 

@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Room left around a moving collider's box in the tree, so small moves cost nothing there.</summary>
     private const float Margin = 0.2f;
 
+    /// <summary>A moving leaf's box reaches this many of its last moves ahead, so steady motion seldom re-inserts it.</summary>
+    private const float Lead = 4f;
+
+    /// <summary>The most a leaf's box reaches ahead, so a jump across the level does not leave it a huge box.</summary>
+    private const float MaxLead = 2f;
+
     private readonly Runtime _runtime;
     // Solid colliders that never moved, solid ones that did (their leaves carry a margin) and triggers: moving
     // leaves are re-inserted in a tree of their own kind, small and warm in the cache however large the level.
@@ -168,6 +174,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         ref var proxy = ref _proxies[index];
         var collider = proxy.Collider!;
+        var was = proxy.Shape.Center;
         proxy.Shape = collider.ComputeShape();
         proxy.Bounds = proxy.Shape.Bounds;
         if (!proxy.Fat)
@@ -178,7 +185,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             proxy.Leaf = TreeOf(ref proxy).Insert(proxy.Bounds.Expanded(Margin), index, LayerBit(proxy.Object.Layer));
             proxy.NewLeaf = true;
         }
-        else if (TreeOf(ref proxy).Move(proxy.Leaf, proxy.Bounds, Margin))
+        else if (TreeOf(ref proxy).Move(proxy.Leaf, proxy.Bounds, Margin, Vector2.Clamp(Lead * (proxy.Shape.Center - was), new Vector2(-MaxLead), new Vector2(MaxLead))))
         {
             proxy.NewLeaf = true;
         }

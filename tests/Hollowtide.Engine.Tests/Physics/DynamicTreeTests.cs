@@ -8,7 +8,8 @@ public sealed class DynamicTreeTests
     [Fact]
     public void Inserts_moves_removes_and_layer_changes_keep_the_tree_sound_and_its_queries_exact()
     {
-        // Leaves wander (most within their margin, some out of it), leave and come back, and change layers;
+        // Leaves wander (most within their margin, some out of it, some far from where they were put, some
+        // with boxes stretched ahead), leave and come back, and change layers;
         // after every round the tree must still be balanced and linked right, and every query must find
         // exactly the leaves a look at all of them finds.
         var random = new Random(3);
@@ -56,9 +57,12 @@ public sealed class DynamicTreeTests
                     {
                         centers[item] += new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * (roll == 3 ? 6f : 0.3f);
                         var tight = BoxAt(centers[item]);
+                        var lead = roll == 4 ? new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) : Vector2.Zero;
+                        var wanted = tight.Expanded(0.2f);
+                        wanted = new Aabb(wanted.Min + Vector2.Min(lead, Vector2.Zero), wanted.Max + Vector2.Max(lead, Vector2.Zero));
                         var before = tree.FatBounds(leaf);
-                        var moved = tree.Move(leaf, tight, 0.2f);
-                        Assert.Equal(moved ? tight.Expanded(0.2f) : before, tree.FatBounds(leaf));
+                        var moved = tree.Move(leaf, tight, 0.2f, lead);
+                        Assert.Equal(moved ? wanted : before, tree.FatBounds(leaf));
                         Assert.True(tree.FatBounds(leaf).Contains(tight));
                     }
                 }
