@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private readonly Runtime _runtime;
     // Solid colliders that never moved, solid ones that did (their leaves carry a margin) and triggers: moving
-    // leaves are re-inserted in a tree of their own kind, small and warm in the cache however large the level.
+    // leaves are re-inserted among their own kind, in a tree far smaller than the level's still colliders make.
     private readonly DynamicTree _solidTree = new();
     private readonly DynamicTree _movingTree = new();
     private readonly DynamicTree _triggerTree = new();
