@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
@@ -25,6 +26,9 @@ public static class GameLauncher
 
     /// <summary>The scene every level is played in.</summary>
     public const string LevelScene = "Playing";
+
+    /// <summary>How long a windowed frame spends on the content left from the quick load.</summary>
+    private static readonly TimeSpan s_contentSlice = TimeSpan.FromMilliseconds(4);
 
     public static int Run(LaunchOptions options)
     {
@@ -100,6 +104,14 @@ public static class GameLauncher
 
     private static int RunWindowed(GameSession session, LaunchOptions options)
     {
+        if (session.FindContent() is not { } contentRoot)
+        {
+            return 1;
+        }
+
+        // The assets are read, and the art painted, on other cores while this one opens the window.
+        var preload = AssetPreload.Start(contentRoot);
+        var painted = preload.Art.ContinueWith(static read => new ArtPainter(read.GetAwaiter().GetResult()).Paint(), TaskScheduler.Default);
         var hostOptions = new DesktopHostOptions
         {
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
@@ -113,7 +125,7 @@ public static class GameLauncher
             return host.ExitCode;
         }
 
-        if (!session.LoadContentAndStart(art => host.LoadArt(art)))
+        if (session.LoadContentAndStart(preload, art => host.UseAtlas(art, painted.GetAwaiter().GetResult())) is not { } completion)
         {
             return 1;
         }
@@ -122,12 +134,21 @@ public static class GameLauncher
         var outcome = "Running";
         while (host.Step())
         {
+            // The templates and checks left from the quick load, a slice at a time, well inside a frame.
+            if (!completion.IsComplete)
+            {
+                var sliceStart = Stopwatch.GetTimestamp();
+                completion.Step(() => Stopwatch.GetElapsedTime(sliceStart) >= s_contentSlice);
+            }
+
             if (options.MaxSeconds is { } limit && runtime.Time.Time >= limit - 1e-9)
             {
                 break;
             }
         }
 
+        // Whatever the run was too short for: the load's faults are logged in every run.
+        completion.Complete();
         if (runtime.Application.QuitRequested)
         {
             outcome = "Quit";
@@ -249,16 +270,36 @@ public static class GameLauncher
         /// <summary>Sound without a device: voices play on the clock and nothing is recorded (no one reads it, and it would grow with every shot).</summary>
         public void InstallHeadlessAudio() => AudioSystem.Install(Runtime).Recording!.KeepsEvents = false;
 
-        /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
-        public bool LoadContentAndStart(Action<ArtLibrary>? paintArt)
+        /// <summary>The content folder to load, or null (with the reason logged) when there is none.</summary>
+        public string? FindContent()
         {
-            var log = Runtime.Log;
             var contentRoot = ContentPaths.Find(_options.ContentRoot);
             if (contentRoot is null)
             {
-                log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
-                return false;
+                Runtime.Log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
             }
+
+            return contentRoot;
+        }
+
+        /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
+        public bool LoadContentAndStart(Action<ArtLibrary>? paintArt) =>
+            FindContent() is { } contentRoot && Start(() => GameContent.Load(Runtime, contentRoot, paintArt));
+
+        /// <summary>
+        /// A window's start: the assets come from <paramref name="preload"/> and each template is built on its
+        /// first use, so the first frame waits for little. Returns the work left (to be done between frames),
+        /// or null (with the reason logged) if the game cannot start.
+        /// </summary>
+        public ContentCompletion? LoadContentAndStart(AssetPreload preload, Action<ArtLibrary> paintArt)
+        {
+            ContentCompletion? completion = null;
+            return Start(() => completion = GameContent.LoadForWindow(Runtime, preload, paintArt)) ? completion : null;
+        }
+
+        private bool Start(Action loadContent)
+        {
+            var log = Runtime.Log;
 
             // Before the content: the stand-in's settings in the start scene find the command line's choice in place.
             var ads = StandInAdNetwork.Install(Runtime);
@@ -267,8 +308,7 @@ public static class GameLauncher
                 (ads.Behaviour, ads.BehaviourFixed) = (behaviour, true);
             }
 
-            // A window shows its first frame without waiting for the sounds; a headless run has no first frame to hurry.
-            GameContent.Load(Runtime, contentRoot, paintArt, soundsInBackground: !_options.Headless);
+            loadContent();
             if (_options.Autoplay && _options.Campaign)
             {
                 CampaignBot.Install(Runtime);

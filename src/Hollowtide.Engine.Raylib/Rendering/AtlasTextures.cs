@@ -75,15 +75,21 @@ public sealed class AtlasTextures : IDisposable
     internal static byte[] Premultiplied(byte[] straight)
     {
         var result = new byte[straight.Length];
-        for (var i = 0; i + 3 < straight.Length; i += 4)
-        {
-            var a = straight[i + 3];
-            result[i] = (byte)(((straight[i] * a) + 127) / 255);
-            result[i + 1] = (byte)(((straight[i + 1] * a) + 127) / 255);
-            result[i + 2] = (byte)(((straight[i + 2] * a) + 127) / 255);
-            result[i + 3] = a;
-        }
 
+        // Pages run to tens of megabytes: the cores share them in runs of whole pixels.
+        const int run = 1 << 18;
+        Parallel.For(0, (straight.Length + run - 1) / run, chunk =>
+        {
+            var end = Math.Min(straight.Length, (chunk + 1) * run);
+            for (var i = chunk * run; i + 3 < end; i += 4)
+            {
+                var a = straight[i + 3];
+                result[i] = (byte)(((straight[i] * a) + 127) / 255);
+                result[i + 1] = (byte)(((straight[i + 1] * a) + 127) / 255);
+                result[i + 2] = (byte)(((straight[i + 2] * a) + 127) / 255);
+                result[i + 3] = a;
+            }
+        });
         return result;
     }
 }

@@ -38,18 +38,28 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> LoadIntoInBackground(Resources resources, string contentRoot, ContentErrors errors)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        var jobs = Jobs(Parse(contentRoot, errors), AudioClip.DefaultSampleRate);
+        var byName = RenderInBackground(Parse(contentRoot, errors));
+        foreach (var (name, clip) in byName)
+        {
+            resources.Add(name, clip);
+        }
+
+        return byName;
+    }
+
+    /// <summary>
+    /// A clip for every sound at once, synthesised on the thread pool in the order <see cref="Synthesize"/>
+    /// takes; a clip asked for before its turn waits for just its own render.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> RenderInBackground(SoundDefinitions definitions)
+    {
+        var jobs = Jobs(definitions, AudioClip.DefaultSampleRate);
         var renders = new TaskCompletionSource<AudioClip>[jobs.Count];
         var byName = new Dictionary<string, AudioClip>(jobs.Count, StringComparer.Ordinal);
         for (var i = 0; i < jobs.Count; i++)
         {
             renders[i] = new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
             byName[jobs[i].Name] = AudioClip.Later(jobs[i].Name, renders[i].Task);
-        }
-
-        foreach (var (name, clip) in byName)
-        {
-            resources.Add(name, clip);
         }
 
         _ = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>

@@ -1,0 +1,57 @@
+using Hollowtide.Engine.Animation;
+using Hollowtide.Engine.Art;
+using Hollowtide.Engine.Audio;
+using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Localization;
+using Hollowtide.Game.Services;
+
+namespace Hollowtide.Game;
+
+/// <summary>
+/// The content's assets read on worker threads, so that reading them overlaps opening the window: the
+/// art, the animations, the sounds (whose synthesis starts as soon as they are read) and the string
+/// tables, each with the faults it found. <see cref="GameContent.Load"/> takes them from here instead of
+/// reading them itself; nothing is put into the game until then.
+/// </summary>
+public sealed class AssetPreload
+{
+    private AssetPreload(string contentRoot)
+    {
+        ContentRoot = contentRoot;
+        ArtRead = Read(errors => ArtLibrary.Load(contentRoot, errors));
+        Animations = Read(errors => AnimationLibrary.Load(Path.Combine(contentRoot, GameContent.AnimationsFolder), errors));
+        Sounds = Read(errors => SoundLibrary.RenderInBackground(SoundLibrary.Parse(contentRoot, errors)));
+        Strings = Read(errors => StringTable.Load(contentRoot, GameLanguage.Count, errors));
+    }
+
+    /// <summary>The content folder read.</summary>
+    public string ContentRoot { get; }
+
+    internal Task<(ArtLibrary Value, ContentErrors Errors)> ArtRead { get; }
+
+    internal Task<(AnimationLibrary Value, ContentErrors Errors)> Animations { get; }
+
+    internal Task<(IReadOnlyDictionary<string, AudioClip> Value, ContentErrors Errors)> Sounds { get; }
+
+    internal Task<(StringTable Value, ContentErrors Errors)> Strings { get; }
+
+    /// <summary>The art library, once read (waits for it): a painter can start on it before the game takes the rest.</summary>
+    public Task<ArtLibrary> Art => ArtRead.ContinueWith(static read => read.GetAwaiter().GetResult().Value, TaskScheduler.Default);
+
+    /// <summary>Starts reading every asset of <paramref name="contentRoot"/>.</summary>
+    public static AssetPreload Start(string contentRoot) => new(contentRoot);
+
+    /// <summary>The value a reading gave, its faults added to <paramref name="errors"/>; waits for it, and rethrows its failure.</summary>
+    internal static T Take<T>(Task<(T Value, ContentErrors Errors)> reading, ContentErrors errors)
+    {
+        var (value, found) = reading.GetAwaiter().GetResult();
+        errors.AddRange(found);
+        return value;
+    }
+
+    private static Task<(T Value, ContentErrors Errors)> Read<T>(Func<ContentErrors, T> read) => Task.Run(() =>
+    {
+        var errors = new ContentErrors();
+        return (read(errors), errors);
+    });
+}
