@@ -2,6 +2,7 @@ using Hollowtide.Engine.Animation;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
+using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Localization;
 using Hollowtide.Game.Services;
 
@@ -9,7 +10,7 @@ namespace Hollowtide.Game;
 
 /// <summary>
 /// The content's assets read on worker threads, so that reading them overlaps opening the window: the
-/// art, the animations, the sounds (whose synthesis starts as soon as they are read) and the string
+/// control bindings, the art, the animations, the sounds (whose synthesis starts as soon as they are read) and the string
 /// tables, each with the faults it found. <see cref="GameContent.Load"/> takes them from here instead of
 /// reading them itself; nothing is put into the game until then.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class AssetPreload
     private AssetPreload(string contentRoot)
     {
         ContentRoot = contentRoot;
+        Bindings = Read(errors => InputBindings.LoadFile(Path.Combine(contentRoot, InputBindingsValidator.FileName), errors));
         ArtRead = Read(errors => ArtLibrary.Load(contentRoot, errors));
         Animations = Read(errors => AnimationLibrary.Load(Path.Combine(contentRoot, GameContent.AnimationsFolder), errors));
         Sounds = Read(errors => SoundLibrary.RenderInBackground(SoundLibrary.Parse(contentRoot, errors)));
@@ -26,6 +28,8 @@ public sealed class AssetPreload
 
     /// <summary>The content folder read.</summary>
     public string ContentRoot { get; }
+
+    internal Task<(InputBindings Value, ContentErrors Errors)> Bindings { get; }
 
     internal Task<(ArtLibrary Value, ContentErrors Errors)> ArtRead { get; }
 

@@ -55,7 +55,16 @@ public static class GameContent
     /// </summary>
     private static ContentErrors LoadAssets(Runtime runtime, string contentRoot, Action<ArtLibrary>? paintArt, AssetPreload? preload)
     {
-        var bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        var bindingErrors = new ContentErrors();
+        if (preload is null)
+        {
+            bindingErrors = runtime.Input().LoadBindings(Path.Combine(contentRoot, InputBindingsValidator.FileName));
+        }
+        else
+        {
+            runtime.Input().UseBindings(AssetPreload.Take(preload.Bindings, bindingErrors), bindingErrors);
+        }
+
         GamepadMappings.Load(runtime.Input(), Path.Combine(contentRoot, GamepadMappings.FileName), runtime.Log);
         var assetErrors = new ContentErrors();
         var art = preload is null ? ArtLibrary.Load(contentRoot, assetErrors) : AssetPreload.Take(preload.ArtRead, assetErrors);

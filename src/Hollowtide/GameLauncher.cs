@@ -8,6 +8,7 @@ using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Platform.Services;
 using Hollowtide.Engine.Raylib;
+using Hollowtide.Engine.Raylib.Rendering;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
 using Hollowtide.Game.Autoplay;
@@ -37,8 +38,26 @@ public static class GameLauncher
             return Replay(options, replayPath);
         }
 
-        using var session = GameSession.Create(options);
-        return options.Headless ? RunHeadless(session, options) : RunWindowed(session, options);
+        if (options.Headless)
+        {
+            using var headless = GameSession.Create(options);
+            return RunHeadless(headless, options);
+        }
+
+        // From the first moment the assets are read and painted, and the log and save opened, on other
+        // cores while this one opens the window: each of them takes a while on its first use.
+        var assets = WindowAssets.Start(options);
+        var creating = Task.Run(() => GameSession.Create(options));
+        var hostOptions = new DesktopHostOptions
+        {
+            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
+
+            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
+            RememberPlacement = options.ScreenshotPath is null,
+        };
+        DesktopHost.OpenWindowEarly(hostOptions);
+        using var session = creating.GetAwaiter().GetResult();
+        return RunWindowed(session, hostOptions, assets);
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
@@ -102,30 +121,23 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameSession session, LaunchOptions options)
+    private static int RunWindowed(GameSession session, DesktopHostOptions hostOptions, WindowAssets? assets)
     {
-        if (session.FindContent() is not { } contentRoot)
-        {
-            return 1;
-        }
-
-        // The assets are read, and the art painted, on other cores while this one opens the window.
-        var preload = AssetPreload.Start(contentRoot);
-        var painted = preload.Art.ContinueWith(static read => new ArtPainter(read.GetAwaiter().GetResult()).Paint(), TaskScheduler.Default);
-        var hostOptions = new DesktopHostOptions
-        {
-            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
-
-            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
-            RememberPlacement = options.ScreenshotPath is null,
-        };
+        var options = session.Options;
         using var host = new DesktopHost(session.Runtime, hostOptions);
         if (!host.Open())
         {
             return host.ExitCode;
         }
 
-        if (session.LoadContentAndStart(preload, art => host.UseAtlas(art, painted.GetAwaiter().GetResult())) is not { } completion)
+        if (assets is null)
+        {
+            // Says why in the log.
+            _ = session.FindContent();
+            return 1;
+        }
+
+        if (session.LoadContentAndStart(assets.Preload, assets.Upload(host)) is not { } completion)
         {
             return 1;
         }
@@ -156,6 +168,37 @@ public static class GameLauncher
 
         session.WriteReport(options.ReportPath, outcome);
         return host.ExitCode;
+    }
+
+    /// <summary>A window's assets: read, painted and premultiplied for the textures on worker threads.</summary>
+    private sealed class WindowAssets
+    {
+        private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
+
+        private WindowAssets(AssetPreload preload)
+        {
+            Preload = preload;
+            _painted = preload.Art.ContinueWith(
+                static read =>
+                {
+                    var atlas = new ArtPainter(read.GetAwaiter().GetResult()).Paint();
+                    return (atlas, AtlasTextures.Premultiply(atlas));
+                },
+                TaskScheduler.Default);
+        }
+
+        public AssetPreload Preload { get; }
+
+        /// <summary>Starts on the content folder the options name; null when there is none (the session says why).</summary>
+        public static WindowAssets? Start(LaunchOptions options) =>
+            ContentPaths.Find(options.ContentRoot) is { } contentRoot ? new WindowAssets(AssetPreload.Start(contentRoot)) : null;
+
+        /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
+        public Action<ArtLibrary> Upload(DesktopHost host) => library =>
+        {
+            var (atlas, premultiplied) = _painted.GetAwaiter().GetResult();
+            host.UseAtlas(library, atlas, premultiplied);
+        };
     }
 
     /// <summary>
@@ -210,6 +253,9 @@ public static class GameLauncher
         }
 
         public Runtime Runtime { get; }
+
+        /// <summary>The command line's options the session was made for.</summary>
+        public LaunchOptions Options => _options;
 
         /// <summary>The console shows warnings and errors unless --verbose asks for every line; the log file keeps all of them.</summary>
         internal static LogLevel ConsoleLevel(LaunchOptions options) => options.Verbose ? LogLevel.Info : LogLevel.Warning;
