@@ -10,24 +10,28 @@ namespace Hollowtide.Game;
 
 /// <summary>
 /// The content's assets read on worker threads, so that reading them overlaps opening the window: the
-/// control bindings, the art, the animations, the sounds (whose synthesis starts as soon as they are read) and the string
-/// tables, each with the faults it found. <see cref="GameContent.Load"/> takes them from here instead of
-/// reading them itself; nothing is put into the game until then.
+/// control bindings, the art, the animations, the sounds, the string tables and the template, level and
+/// scene files, each with the faults it found. <see cref="GameContent.LoadForWindow"/> takes them from here
+/// instead of reading them itself; nothing is put into the game until then.
 /// </summary>
 public sealed class AssetPreload
 {
-    private AssetPreload(string contentRoot)
+    private AssetPreload(string contentRoot, Task? soundsAfter)
     {
         ContentRoot = contentRoot;
+        Files = ContentPrefetch.Start(contentRoot);
         Bindings = Read(errors => InputBindings.LoadFile(Path.Combine(contentRoot, InputBindingsValidator.FileName), errors));
         ArtRead = Read(errors => ArtLibrary.Load(contentRoot, errors));
         Animations = Read(errors => AnimationLibrary.Load(Path.Combine(contentRoot, GameContent.AnimationsFolder), errors));
-        Sounds = Read(errors => SoundLibrary.RenderInBackground(SoundLibrary.Parse(contentRoot, errors)));
+        Sounds = Read(errors => SoundLibrary.RenderInBackground(SoundLibrary.Parse(contentRoot, errors), soundsAfter));
         Strings = Read(errors => StringTable.Load(contentRoot, GameLanguage.Count, errors));
     }
 
     /// <summary>The content folder read.</summary>
     public string ContentRoot { get; }
+
+    /// <summary>The template, level and scene files, read ahead for the load.</summary>
+    internal ContentPrefetch Files { get; }
 
     internal Task<(InputBindings Value, ContentErrors Errors)> Bindings { get; }
 
@@ -42,8 +46,12 @@ public sealed class AssetPreload
     /// <summary>The art library, once read (waits for it): a painter can start on it before the game takes the rest.</summary>
     public Task<ArtLibrary> Art => ArtRead.ContinueWith(static read => read.GetAwaiter().GetResult().Value, TaskScheduler.Default);
 
-    /// <summary>Starts reading every asset of <paramref name="contentRoot"/>.</summary>
-    public static AssetPreload Start(string contentRoot) => new(contentRoot);
+    /// <summary>
+    /// Starts reading every asset of <paramref name="contentRoot"/>. The sounds are synthesised once
+    /// <paramref name="soundsAfter"/> is done, so that work the first frame waits for (painting the art)
+    /// has the cores first; a sound asked for before then waits for its own render.
+    /// </summary>
+    public static AssetPreload Start(string contentRoot, Task? soundsAfter = null) => new(contentRoot, soundsAfter);
 
     /// <summary>The value a reading gave, its faults added to <paramref name="errors"/>; waits for it, and rethrows its failure.</summary>
     internal static T Take<T>(Task<(T Value, ContentErrors Errors)> reading, ContentErrors errors)

@@ -175,14 +175,23 @@ public static class GameLauncher
     {
         private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
 
-        private WindowAssets(AssetPreload preload)
+        private WindowAssets(string contentRoot)
         {
-            Preload = preload;
-            _painted = preload.Art.ContinueWith(
-                static read =>
+            // The first frame waits for the painting, and no sound plays before it: the sounds wait their turn.
+            var painting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Preload = AssetPreload.Start(contentRoot, soundsAfter: painting.Task);
+            _painted = Preload.Art.ContinueWith(
+                read =>
                 {
-                    var atlas = new ArtPainter(read.GetAwaiter().GetResult()).Paint();
-                    return (atlas, AtlasTextures.Premultiply(atlas));
+                    try
+                    {
+                        var atlas = new ArtPainter(read.GetAwaiter().GetResult()).Paint();
+                        return (atlas, AtlasTextures.Premultiply(atlas));
+                    }
+                    finally
+                    {
+                        painting.SetResult();
+                    }
                 },
                 TaskScheduler.Default);
         }
@@ -191,7 +200,7 @@ public static class GameLauncher
 
         /// <summary>Starts on the content folder the options name; null when there is none (the session says why).</summary>
         public static WindowAssets? Start(LaunchOptions options) =>
-            ContentPaths.Find(options.ContentRoot) is { } contentRoot ? new WindowAssets(AssetPreload.Start(contentRoot)) : null;
+            ContentPaths.Find(options.ContentRoot) is { } contentRoot ? new WindowAssets(contentRoot) : null;
 
         /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
         public Action<ArtLibrary> Upload(DesktopHost host) => library =>

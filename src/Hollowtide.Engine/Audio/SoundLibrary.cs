@@ -49,9 +49,10 @@ public static class SoundLibrary
 
     /// <summary>
     /// A clip for every sound at once, synthesised on the thread pool in the order <see cref="Synthesize"/>
-    /// takes; a clip asked for before its turn waits for just its own render.
+    /// takes, once <paramref name="startAfter"/> (if given) is done; a clip asked for before its turn waits
+    /// for just its own render.
     /// </summary>
-    public static IReadOnlyDictionary<string, AudioClip> RenderInBackground(SoundDefinitions definitions)
+    public static IReadOnlyDictionary<string, AudioClip> RenderInBackground(SoundDefinitions definitions, Task? startAfter = null)
     {
         var jobs = Jobs(definitions, AudioClip.DefaultSampleRate);
         var renders = new TaskCompletionSource<AudioClip>[jobs.Count];
@@ -62,7 +63,7 @@ public static class SoundLibrary
             byName[jobs[i].Name] = AudioClip.Later(jobs[i].Name, renders[i].Task);
         }
 
-        _ = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
+        _ = (startAfter ?? Task.CompletedTask).ContinueWith(_ => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
         {
             try
             {
@@ -73,7 +74,7 @@ public static class SoundLibrary
                 // The clip that needs it rethrows it when first asked.
                 renders[i].SetException(e);
             }
-        }));
+        }), TaskScheduler.Default);
         return byName;
     }
 

@@ -45,11 +45,12 @@ public static class ContentLoader
     /// first asked for, and the rest of the work (every other template built, every scene built once to find
     /// its faults) waits for <see cref="ContentCompletion.Step"/>, which logs the faults and the summary once done.
     /// </summary>
-    public static ContentCompletion LoadOnDemand(string contentRoot, Runtime runtime, ContentSetup? setup = null)
+    /// <remarks>With <paramref name="prefetch"/> (of the same folder) the files come as read ahead on other threads.</remarks>
+    public static ContentCompletion LoadOnDemand(string contentRoot, Runtime runtime, ContentSetup? setup = null, ContentPrefetch? prefetch = null)
     {
         setup ??= ContentSetup.CreateDefault();
         var errors = new ContentErrors();
-        var environment = ContentPass.Run(contentRoot, setup, setup.Assets ?? new ResourcesAssetResolver(runtime.Resources), errors, out var scenes, onDemand: true);
+        var environment = ContentPass.Run(contentRoot, setup, setup.Assets ?? new ResourcesAssetResolver(runtime.Resources), errors, out var scenes, onDemand: true, prefetch);
         Register(environment, scenes, runtime);
         var library = environment.Templates;
         foreach (var name in library.Names)
@@ -120,11 +121,13 @@ internal static class ContentPass
     /// <remarks>
     /// With <paramref name="onDemand"/> the files are read and parsed but nothing is built: not the
     /// templates, nor each scene once to find its faults (<see cref="ContentCompletion"/> does both later).
+    /// The files come from <paramref name="prefetch"/> where it read them ahead.
     /// </remarks>
-    public static ContentEnvironment Run(string contentRoot, ContentSetup setup, IAssetResolver? assets, ContentErrors errors, out ContentSceneSource scenes, bool onDemand = false)
+    public static ContentEnvironment Run(
+        string contentRoot, ContentSetup setup, IAssetResolver? assets, ContentErrors errors, out ContentSceneSource scenes, bool onDemand = false, ContentPrefetch? prefetch = null)
     {
         var project = ProjectSettings.Load(contentRoot, errors);
-        var environment = new ContentEnvironment(project, setup, assets, errors);
+        var environment = new ContentEnvironment(project, setup, assets, errors) { Prefetch = prefetch };
         environment.Templates = TemplateLibrary.Discover(contentRoot, environment);
         if (!onDemand)
         {

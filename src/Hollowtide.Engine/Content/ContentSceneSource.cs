@@ -47,7 +47,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             var display = ContentFiles.DisplayPath(contentRoot, file);
             var name = ContentFiles.NameUnder(folder, file);
-            var node = ContentFiles.Read(file, display, errors);
+            var node = environment.Read(file, display);
             if (node is null)
             {
                 continue;

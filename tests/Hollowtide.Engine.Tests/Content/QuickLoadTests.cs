@@ -15,6 +15,7 @@ public sealed class QuickLoadTests
         folder.Write("templates/Broken.json", """{ "name": "Broken", "components": [{ "type": "ProbeHealth", "maxHealth": "lots" }] }""");
         folder.Write("templates/UsesBroken.json", """{ "name": "UsesBroken", "components": [{ "type": "ProbeGun", "bulletPrefab": "@Broken" }] }""");
         folder.Write("Levels/Level 1.json", """{ "name": "Level 1" }""");
+        folder.Write("Levels/Level 2.json", """{ "name": "Level 2" """);
         folder.Write("scenes/Yard.json", """[{ "name": "A", "components": [{ "type": "Nope" }] }, { "name": "B", "components": [{ "type": "ProbeGun", "bulletPrefab": "@Gun" }] }]""");
         return folder;
     }
@@ -27,14 +28,17 @@ public sealed class QuickLoadTests
         return (new Runtime(log: log), capture);
     }
 
-    [Fact]
-    public void Templates_are_built_on_first_use_and_the_completed_load_reports_what_a_whole_load_does()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Templates_are_built_on_first_use_and_the_completed_load_reports_what_a_whole_load_does(bool readAhead)
     {
         using var folder = Fixture();
         var (_, whole, wholeLog) = folder.Load();
         var (runtime, log) = Game();
 
-        var completion = ContentLoader.LoadOnDemand(folder.Root, runtime, folder.Setup());
+        var prefetch = readAhead ? ContentPrefetch.Start(folder.Root) : null;
+        var completion = ContentLoader.LoadOnDemand(folder.Root, runtime, folder.Setup(), prefetch);
 
         // Nothing is built or reported yet; a template asked for is built with what it refers to.
         Assert.Empty(log.Lines);
@@ -52,6 +56,7 @@ public sealed class QuickLoadTests
         Assert.Equal(whole.Templates.Order(StringComparer.Ordinal), completion.Content.Templates.Order(StringComparer.Ordinal));
         Assert.Equal(wholeLog.Errors.Order(StringComparer.Ordinal), log.Errors.Order(StringComparer.Ordinal));
         Assert.Equal(whole.Errors.Count, completion.Content.Errors.Count);
+        Assert.Contains(log.Errors, e => e.StartsWith("Levels/Level 2.json", StringComparison.Ordinal));
         Assert.Equal(wholeLog.Lines.Last().Message, log.Lines.Last().Message);
         Assert.Same(gun, runtime.Resources.Load<GameObject>("Gun"));
         Assert.NotNull(runtime.Resources.Load<GameObject>("Levels/Level 1"));
