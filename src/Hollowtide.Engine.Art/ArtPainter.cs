@@ -16,7 +16,13 @@ public sealed class ArtPainter
     private readonly int _padding;
     private readonly int _maxPageSize;
 
-    public ArtPainter(ArtLibrary library, int padding = 2, int maxPageSize = 4096)
+    /// <summary>Transparent pixels around each picture, so filtering never picks up a neighbour.</summary>
+    public const int DefaultPadding = 2;
+
+    /// <summary>The largest page side, in pixels.</summary>
+    public const int DefaultMaxPageSize = 4096;
+
+    public ArtPainter(ArtLibrary library, int padding = DefaultPadding, int maxPageSize = DefaultMaxPageSize)
     {
         _library = library;
         _padding = padding;

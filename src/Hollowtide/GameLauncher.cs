@@ -161,6 +161,7 @@ public static class GameLauncher
 
         // Whatever the run was too short for: the load's faults are logged in every run.
         completion.Complete();
+        assets.FinishKeeping();
         if (runtime.Application.QuitRequested)
         {
             outcome = "Quit";
@@ -170,22 +171,41 @@ public static class GameLauncher
         return host.ExitCode;
     }
 
-    /// <summary>A window's assets: read, painted and premultiplied for the textures on worker threads.</summary>
+    /// <summary>
+    /// A window's assets: read, painted (or taken from the atlas kept from an earlier run of the same art)
+    /// and premultiplied for the textures, on worker threads.
+    /// </summary>
     private sealed class WindowAssets
     {
-        private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
+        private const string AtlasFile = "cache/art-atlas.bin";
 
-        private WindowAssets(string contentRoot)
+        private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
+        private Task _keeping = Task.CompletedTask;
+
+        private WindowAssets(string contentRoot, ArtAtlasCache cache)
         {
-            // The first frame waits for the painting, and no sound plays before it: the sounds wait their turn.
+            // The first frame waits for the art, and no sound plays before it: the sounds wait their turn.
             var painting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             Preload = AssetPreload.Start(contentRoot, soundsAfter: painting.Task);
-            _painted = Preload.Art.ContinueWith(
-                read =>
+            var kept = Task.Run(() =>
+            {
+                var key = ArtAtlasCache.KeyOf(contentRoot);
+                return (Key: key, Atlas: cache.TryRead(key));
+            });
+            _painted = Task.WhenAll(Preload.Art, kept).ContinueWith(
+                _ =>
                 {
                     try
                     {
-                        var atlas = new ArtPainter(read.GetAwaiter().GetResult()).Paint();
+                        var library = Preload.Art.GetAwaiter().GetResult();
+                        var (key, atlas) = kept.GetAwaiter().GetResult();
+                        if (atlas is null || !ArtAtlasCache.Fits(atlas, library))
+                        {
+                            var painted = new ArtPainter(library).Paint();
+                            _keeping = Task.Run(() => cache.TryWrite(key, painted));
+                            atlas = painted;
+                        }
+
                         return (atlas, AtlasTextures.Premultiply(atlas));
                     }
                     finally
@@ -198,9 +218,20 @@ public static class GameLauncher
 
         public AssetPreload Preload { get; }
 
-        /// <summary>Starts on the content folder the options name; null when there is none (the session says why).</summary>
-        public static WindowAssets? Start(LaunchOptions options) =>
-            ContentPaths.Find(options.ContentRoot) is { } contentRoot ? new WindowAssets(contentRoot) : null;
+        /// <summary>
+        /// Starts on the content folder the options name, with the atlas kept in the data folder they name;
+        /// null when there is no content folder (the session says why).
+        /// </summary>
+        public static WindowAssets? Start(LaunchOptions options)
+        {
+            if (ContentPaths.Find(options.ContentRoot) is not { } contentRoot)
+            {
+                return null;
+            }
+
+            var dataFolder = DataFolder.Resolve(options.DataDir, DataFolderEnvironment.FromProcess());
+            return new WindowAssets(contentRoot, new ArtAtlasCache(Path.Combine(dataFolder, AtlasFile)));
+        }
 
         /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
         public Action<ArtLibrary> Upload(DesktopHost host) => library =>
@@ -208,6 +239,9 @@ public static class GameLauncher
             var (atlas, premultiplied) = _painted.GetAwaiter().GetResult();
             host.UseAtlas(library, atlas, premultiplied);
         };
+
+        /// <summary>Waits for a freshly painted atlas to be kept, so that a short run leaves the next one a whole file.</summary>
+        public void FinishKeeping() => _keeping.Wait();
     }
 
     /// <summary>
