@@ -11,7 +11,7 @@ namespace Hollowtide.Game;
 /// <summary>
 /// The content's assets read on worker threads, so that reading them overlaps opening the window: the
 /// control bindings, the art, the animations, the sounds, the string tables and the template, level and
-/// scene files, each with the faults it found. <see cref="GameContent.LoadForWindow"/> takes them from here
+/// scene files, each with the faults it found, and the content setup. <see cref="GameContent.LoadForWindow"/> takes them from here
 /// instead of reading them itself; nothing is put into the game until then.
 /// </summary>
 public sealed class AssetPreload
@@ -20,6 +20,7 @@ public sealed class AssetPreload
     {
         ContentRoot = contentRoot;
         Files = ContentPrefetch.Start(contentRoot);
+        ContentSetup = Task.Run(GameContent.Setup);
         Bindings = Read(errors => InputBindings.LoadFile(Path.Combine(contentRoot, InputBindingsValidator.FileName), errors));
         ArtRead = Read(errors => ArtLibrary.Load(contentRoot, errors));
         Animations = Read(errors => AnimationLibrary.Load(Path.Combine(contentRoot, GameContent.AnimationsFolder), errors));
@@ -32,6 +33,9 @@ public sealed class AssetPreload
 
     /// <summary>The template, level and scene files, read ahead for the load.</summary>
     internal ContentPrefetch Files { get; }
+
+    /// <summary>The game's content setup, its component types found by reflection off the main thread.</summary>
+    internal Task<ContentSetup> ContentSetup { get; }
 
     internal Task<(InputBindings Value, ContentErrors Errors)> Bindings { get; }
 

@@ -43,7 +43,7 @@ public static class GameContent
     public static ContentCompletion LoadForWindow(Runtime runtime, AssetPreload preload, Action<ArtLibrary> paintArt)
     {
         _ = LoadAssets(runtime, preload.ContentRoot, paintArt, preload);
-        var completion = ContentLoader.LoadOnDemand(preload.ContentRoot, runtime, Setup(), preload.Files);
+        var completion = ContentLoader.LoadOnDemand(preload.ContentRoot, runtime, preload.ContentSetup.GetAwaiter().GetResult(), preload.Files);
         runtime.Physics().SetLayerNames([.. completion.Content.Project.Layers]);
         return completion;
     }
