@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
@@ -28,6 +29,8 @@ public static class GameLauncher
     /// <summary>The scene every level is played in.</summary>
     public const string LevelScene = "Playing";
 
+    private const string CompilationProfileFile = "window-start.jit";
+
     /// <summary>How long a windowed frame spends on the content left from the quick load.</summary>
     private static readonly TimeSpan s_contentSlice = TimeSpan.FromMilliseconds(4);
 
@@ -44,9 +47,13 @@ public static class GameLauncher
             return RunHeadless(headless, options);
         }
 
+        // The methods the last start compiled are compiled again ahead of use, on other cores.
+        var cache = Path.Combine(DataFolder.Resolve(options.DataDir, DataFolderEnvironment.FromProcess()), WindowAssets.CacheFolder);
+        StartCompilationProfile(cache);
+
         // From the first moment the assets are read and painted, and the log and save opened, on other
         // cores while this one opens the window: each of them takes a while on its first use.
-        var assets = WindowAssets.Start(options);
+        var assets = WindowAssets.Start(options, cache);
         var creating = Task.Run(() => GameSession.Create(options));
         var hostOptions = new DesktopHostOptions
         {
@@ -58,6 +65,26 @@ public static class GameLauncher
         DesktopHost.OpenWindowEarly(hostOptions);
         using var session = creating.GetAwaiter().GetResult();
         return RunWindowed(session, hostOptions, assets);
+    }
+
+    /// <summary>
+    /// Has the runtime record which methods a windowed start compiles into <paramref name="folder"/>, and
+    /// compile those of the last start on other cores before they are first called (code compiled ahead
+    /// of time, as in a published game, needs little of it). A folder that cannot be made only costs that.
+    /// </summary>
+    private static void StartCompilationProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return;
+        }
+
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(CompilationProfileFile);
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
@@ -177,7 +204,10 @@ public static class GameLauncher
     /// </summary>
     private sealed class WindowAssets
     {
-        private const string AtlasFile = "cache/art-atlas.bin";
+        /// <summary>Where under the data folder a window keeps what makes the next start quicker; deleting it is always safe.</summary>
+        public const string CacheFolder = "cache";
+
+        private const string AtlasFile = "art-atlas.bin";
 
         private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
         private Task _keeping = Task.CompletedTask;
@@ -219,19 +249,13 @@ public static class GameLauncher
         public AssetPreload Preload { get; }
 
         /// <summary>
-        /// Starts on the content folder the options name, with the atlas kept in the data folder they name;
+        /// Starts on the content folder the options name, with the atlas kept in <paramref name="cacheFolder"/>;
         /// null when there is no content folder (the session says why).
         /// </summary>
-        public static WindowAssets? Start(LaunchOptions options)
-        {
-            if (ContentPaths.Find(options.ContentRoot) is not { } contentRoot)
-            {
-                return null;
-            }
-
-            var dataFolder = DataFolder.Resolve(options.DataDir, DataFolderEnvironment.FromProcess());
-            return new WindowAssets(contentRoot, new ArtAtlasCache(Path.Combine(dataFolder, AtlasFile)));
-        }
+        public static WindowAssets? Start(LaunchOptions options, string cacheFolder) =>
+            ContentPaths.Find(options.ContentRoot) is { } contentRoot
+                ? new WindowAssets(contentRoot, new ArtAtlasCache(Path.Combine(cacheFolder, AtlasFile)))
+                : null;
 
         /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
         public Action<ArtLibrary> Upload(DesktopHost host) => library =>
