@@ -57,6 +57,8 @@ public static class GameLauncher
         var creating = Task.Run(() => GameSession.Create(options));
         var hostOptions = new DesktopHostOptions
         {
+            Width = options.WindowSize?.Width ?? Screen.DefaultWidth,
+            Height = options.WindowSize?.Height ?? Screen.DefaultHeight,
             Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
 
             // A screenshot opens the window at its standard size, and leaves the player's placement alone.

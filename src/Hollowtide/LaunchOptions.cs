@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Hollowtide;
 
 /// <summary>What the command line asked for.</summary>
@@ -23,6 +25,28 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
 
     public int ScreenshotFrames { get; init; }
+
+    /// <summary>The window's size in pixels when it opens; null for the standard size.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    public const int SmallestWindowSide = 200;
+    public const int LargestWindowSide = 8192;
+
+    /// <summary>"1024x768" as its width and height, or null when the text is no such size or a side is out of range.</summary>
+    public static (int Width, int Height)? ParseWindowSize(string text)
+    {
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= SmallestWindowSide and <= LargestWindowSide
+            && height is >= SmallestWindowSide and <= LargestWindowSide)
+        {
+            return (width, height);
+        }
+
+        return null;
+    }
 
     /// <summary>Developer mode: the developer keys that reload levels, erase saved values and grant coins work.</summary>
     public bool Dev { get; init; }

@@ -18,6 +18,7 @@ public static class Program
         var validate = new Option<bool>("--validate") { Description = "Read every content file, print every error, exit 1 if there is one." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Draw the frames given by --frames, write the next one to this PNG file, and exit.", HelpName = "FILE" };
         var frames = new Option<int>("--frames") { Description = "Frames to draw before the screenshot (default 60).", HelpName = "N", DefaultValueFactory = _ => 60 };
+        var window = new Option<string?>("--window") { Description = "Open the window at this size in pixels, as WIDTHxHEIGHT (default 1280x720).", HelpName = "WxH" };
         var content = new Option<string?>("--content") { Description = "Read content from this folder instead of the content/ folder found beside the game.", HelpName = "DIR" };
 
         var level = new Option<int?>("--level") { Description = "Open the level scene on level N, as if N were chosen on the world map.", HelpName = "N" };
@@ -32,7 +33,7 @@ public static class Program
 
         var root = new RootCommand("Hollowtide — a side-view zombie-survival shooter.")
         {
-            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, validate, content, dev, level, autoplay, campaign,
+            headless, dataDir, seed, scene, maxSeconds, report, screenshot, frames, window, validate, content, dev, level, autoplay, campaign,
             monkey, record, replay, verbose, ads,
         };
 
@@ -65,6 +66,17 @@ public static class Program
             {
                 Console.Error.WriteLine($"--ads takes one of {string.Join(", ", StandInAdBehaviours.Names)} (got '{adsName}')");
                 return 2;
+            }
+
+            if (parsed.GetValue(window) is { } size)
+            {
+                if (LaunchOptions.ParseWindowSize(size) is not { } pixels || options.Headless)
+                {
+                    Console.Error.WriteLine($"--window takes a size such as 1024x768, each side {LaunchOptions.SmallestWindowSide} to {LaunchOptions.LargestWindowSide}, and needs a window (not --headless) (got '{size}')");
+                    return 2;
+                }
+
+                options = options with { WindowSize = pixels };
             }
 
             if (options.MaxSeconds is < 0)

@@ -18,6 +18,10 @@ public sealed class CampaignShopperTests
     // With the rifle the next primary (1800) is far off: the carried guns' cheapest upgrade goes first.
     [InlineData(120, "rifle", "upgrade pistol")]
     [InlineData(99, "rifle", null)]
+    // A later sidearm once the coins cover it and no primary is within reach; a primary comes first.
+    [InlineData(650, "rifle", "unlock dual")]
+    [InlineData(1900, "rifle", "unlock shotgun")]
+    [InlineData(1600, "rifle,shotgun,dual", "unlock magnum")]
     public void The_bot_buys_the_next_gun_when_it_can_else_upgrades_keeping_half_the_next_gun_saved(int coins, string owned, string? expected)
     {
         var runtime = new Runtime();
@@ -36,8 +40,9 @@ public sealed class CampaignShopperTests
     }
 
     [Theory]
-    // Both carried guns at their last step and the shotgun (1800) far off: a boost only with half of it
-    // still saved, so that boosts bought on every visit never keep the coins from reaching it.
+    // Both carried guns at their last step, the magnum (1500) the cheaper of the next guns and neither
+    // affordable: a boost only with half of it still saved, so that boosts bought on every visit never
+    // keep the coins from reaching it.
     [InlineData(800, null)]
     [InlineData(1200, "item DoubleArrow")]
     public void A_boost_leaves_half_the_next_guns_price_saved_however_far_off_that_gun_is(int coins, string? expected)
@@ -47,7 +52,7 @@ public sealed class CampaignShopperTests
         Assert.True(content.Errors.Count == 0, content.Errors.ToString());
         GameRun.Enter(runtime);
         var guns = runtime.Resources.Load<GameObject>("GunManager")!.GetComponent<GunManager>()!.listGun;
-        foreach (var id in new[] { "rifle", "pistol" })
+        foreach (var id in new[] { "rifle", "pistol", "dual" })
         {
             var gun = guns.First(g => g.gunID == id);
             gun.isUnlocked = true;

@@ -192,6 +192,7 @@ public sealed class CampaignTests(ITestOutputHelper output)
 
             Assert.Equal(report.Levels.Count, report.Attempts.Values.Sum());
             Assert.Contains(report.Guns, g => g.Gun == "rifle");
+            Assert.Contains(report.Guns, g => g.Gun is not ("smg" or "rifle" or "shotgun" or "pistol"));
             Assert.Contains(report.Guns, g => g.Step > 0);
             Assert.Contains(report.Purchases, p => p.StartsWith("unlock ", StringComparison.Ordinal));
             Assert.Contains(report.Purchases, p => p.StartsWith("upgrade ", StringComparison.Ordinal));

@@ -35,6 +35,9 @@ public sealed class CrashSafetyTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(_dataDir, "*.corrupt-*"));
+
+        // Each kill left its lock file behind, and each next writer took the folder over all the same.
+        Assert.True(File.Exists(Path.Combine(_dataDir, "hollowtide.lock")));
         Assert.True(lastCommitted >= 25);
     }
 

@@ -41,6 +41,7 @@ public sealed class DataFolderTests : IDisposable
     {
         var options = new LaunchOptions { Headless = true, DataDir = _dataDir };
         GameLauncher.GameSession.Create(options).Dispose();
+        Assert.False(File.Exists(Path.Combine(_dataDir, "hollowtide.lock")));
 
         using var next = GameLauncher.GameSession.Create(options);
         Assert.NotNull(next.Runtime.SavedValues.FilePath);

@@ -43,6 +43,7 @@ public sealed class LevelSteadyFrameTests(ITestOutputHelper output)
         var windows = new List<long>();
         var guns = new HashSet<string>();
         var (throws, shots) = (0, 0);
+        var logLinesBefore = run.Log.Lines.Count;
         for (var w = 0; w < Windows; w++)
         {
             Assert.True(GameManager.Instance!.State == GameState.Playing && AliveEnemies() >= 2, $"window {w}: the fight is over ({run.Summary()})");
@@ -80,6 +81,9 @@ public sealed class LevelSteadyFrameTests(ITestOutputHelper output)
         output.WriteLine($"bytes per window of {FramesPerWindow} frames: {string.Join(", ", windows)}");
         Assert.True(guns.Count >= 2 && shots >= Windows / 4 && throws == Windows / 2, $"guns {guns.Count}, shots {shots}, grenades {throws}");
         Assert.True(foes.Any(f => f.currentHealth < 1_000_000), "the bot hit them");
+
+        // Switching, firing and throwing are play, not news: the log keeps quiet through all of it.
+        Assert.Empty(run.Log.Lines.Skip(logLinesBefore));
         // Once 1,700 to 2,000 bytes a frame. What most windows still allocate comes with events (a blast,
         // a kill, an arrival), never with the frame itself; the least window is one with a throw, whose next
         // frame still takes 32 bytes somewhere.

@@ -126,5 +126,59 @@ public sealed class SafeViewTests
         }
     }
 
+    /// <summary>
+    /// The hold-out between the cranes (spitters and summoners from both sides), the soldier kept alive in
+    /// the middle of the safe part of the view: every lob and every call for minions comes from inside that
+    /// part, never from under the HUD's buttons, though the dead could reach him from there.
+    /// </summary>
+    [Fact]
+    public void The_dead_that_stand_off_to_throw_or_summon_do_it_where_the_player_sees_them()
+    {
+        var run = new CampaignTests.Run(12, bot: false);
+        run.Host.Step(2);
+        GameManager.Instance!.StartGame();
+        var camera = Camera.Main(run.Runtime)!;
+        var seen = new Dictionary<Component, float>();
+        var (acts, faults) = (0, new List<string>());
+        for (var frame = 0; frame < 60 * 60 && GameManager.Instance!.State != GameState.GameOver; frame++)
+        {
+            var (left, right) = SafeView.Horizontal(camera.ViewBounds, run.Runtime.Input().ShowOnScreenControls);
+            if (GameManager.Instance.Player is { } player)
+            {
+                player.currentHealth = player.health;
+                player.Transform.Position = player.Transform.Position with { X = (left + right) / 2f };
+            }
+
+            run.Host.Step();
+            foreach (var enemy in run.Runtime.FindObjectsOfType<SmartEnemyGrounded>())
+            {
+                // Kept alive too, so that whatever hits them, each comes as far as it means to.
+                enemy.currentHealth = enemy.isDead ? enemy.currentHealth : enemy.health;
+                var x = enemy.Transform.Position.X;
+                foreach (var (act, at) in new (Component? Act, float At)[]
+                {
+                    (enemy.GetComponent<EnemyThrowAttack>(), enemy.GetComponent<EnemyThrowAttack>()?.lastShoot ?? 0f),
+                    (enemy.GetComponent<EnemyCallMinion>(), enemy.GetComponent<EnemyCallMinion>()?.lastCallTime ?? 0f),
+                })
+                {
+                    if (act is null || at <= 0f || (seen.TryGetValue(act, out var before) && before == at))
+                    {
+                        continue;
+                    }
+
+                    seen[act] = at;
+                    acts++;
+                    if (x < left || x > right)
+                    {
+                        faults.Add($"{enemy.GameObject.Name} {act.GetType().Name} at x {x:0.0}, safe [{left:0.0}, {right:0.0}]");
+                    }
+                }
+            }
+        }
+
+        Assert.True(acts >= 3, $"only {acts} throws or calls seen ({run.Summary()})");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static WorldRect View(float centre, float half) => new(new(centre - half, -10f), new(centre + half, 10f));
 }

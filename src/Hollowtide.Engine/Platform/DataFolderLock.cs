@@ -2,7 +2,8 @@ namespace Hollowtide.Engine.Platform;
 
 /// <summary>
 /// The claim of one running game on its data folder: a lock file held open without sharing, which
-/// the system lets go of when the process ends, however it ends.
+/// the system lets go of when the process ends, however it ends. A clean end also removes the file;
+/// one left by a killed process holds nothing and is taken over by the next game.
 /// </summary>
 /// <remarks>
 /// One game per data folder: a second copy that cannot take the claim reads the saved values but
@@ -26,7 +27,19 @@ public sealed class DataFolderLock : IDisposable
         heldElsewhere = false;
         try
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            for (var attempt = 0; ; attempt++)
+            {
+                var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+
+                // A game ending at this moment may have removed the file this one just locked: a claim on a
+                // file no longer in the folder would guard nothing, so the claim is made again on a new one.
+                if (File.Exists(path) || attempt == 2)
+                {
+                    return new DataFolderLock(stream);
+                }
+
+                stream.Dispose();
+            }
         }
         catch (UnauthorizedAccessException)
         {

@@ -7,9 +7,10 @@ namespace Hollowtide.Game.Autoplay;
 
 /// <summary>
 /// How the campaign bot spends its coins and picks its guns, as a thrifty player would: the next primary
-/// gun as soon as it is affordable; upgrades of the guns it carries, cheapest first, while they leave
-/// half the next gun's price saved once that gun is within reach; one lot of a boost when nothing else is wanted and the coins stand
-/// well above half the next gun's price. Once a level has been lost it comes back for it with boosts: a lot
+/// gun as soon as it is affordable; the next sidearm when it leaves half a primary within reach saved;
+/// upgrades of the guns it carries, cheapest first, while they leave half the price of the next gun of
+/// either slot saved once that gun is within reach; one lot of a boost when nothing else is wanted and
+/// the coins stand well above half the cheapest next gun's price. Once a level has been lost it comes back for it with boosts: a lot
 /// of the boost it holds least of while that one is down to one, before any upgrade. It carries the last
 /// owned gun of each slot in shop order.
 /// </summary>
@@ -29,14 +30,21 @@ public sealed class CampaignShopper
     {
         var guns = Guns(runtime);
         var coins = GlobalValue.SavedCoins;
-        var next = guns.FirstOrDefault(g => g.gunType == GUNTYPE.typeA && !g.isUnlocked);
-        if (next is not null && coins >= next.unlockPrice)
+        var primary = NextGun(guns, GUNTYPE.typeA);
+        var sidearm = NextGun(guns, GUNTYPE.typeB);
+        if (primary is not null && coins >= primary.unlockPrice)
         {
-            return new ShopPress($"unlock {next.gunID}", GunsTab, $"Shop/Panel/GunsPanel/Card_{next.gunID}/Locked/Unlock_{next.gunID}");
+            return Unlock(primary);
         }
 
-        // Saving starts once the next gun is within reach: no more than twice the coins held.
-        var reserve = next is not null && next.unlockPrice <= 2 * coins ? next.unlockPrice / 2 : 0;
+        // A sidearm is bought when it leaves the saving for a primary within reach untouched.
+        if (sidearm is not null && sidearm.unlockPrice <= coins - Saving(primary, coins - sidearm.unlockPrice))
+        {
+            return Unlock(sidearm);
+        }
+
+        // Saving starts once the next gun of either slot is within reach: no more than twice the coins held.
+        var reserve = Math.Max(Saving(primary, coins), Saving(sidearm, coins));
         if (hard && runtime.FindObjectsOfType<ShopItemReward>(includeInactive: true).OrderBy(i => ShopItemReward.Stock(i.itemType)).FirstOrDefault() is { } boost
             && ShopItemReward.Stock(boost.itemType) <= 1 && boost.coinPrice <= coins)
         {
@@ -53,8 +61,8 @@ public sealed class CampaignShopper
         }
 
         // A boost lot only when nothing was bought on this visit and the coins stand well above half the
-        // next gun's price, however far off it is: boosts bought on every visit would never let it be reached.
-        var boostSaving = next is not null ? next.unlockPrice / 2 : 0;
+        // cheapest next gun's price, however far off it is: boosts bought on every visit would never let it be reached.
+        var boostSaving = new[] { primary, sidearm }.OfType<GunTypeID>().Select(g => g.unlockPrice / 2).DefaultIfEmpty(0).Min();
         if (_visitBought == 0 && runtime.FindObjectsOfType<ShopItemReward>(includeInactive: true).OrderBy(i => i.coinPrice).FirstOrDefault() is { } item
             && item.coinPrice <= coins - boostSaving - item.coinPrice)
         {
@@ -64,6 +72,15 @@ public sealed class CampaignShopper
         _visitBought = 0;
         return null;
     }
+
+    private static ShopPress Unlock(GunTypeID gun) =>
+        new($"unlock {gun.gunID}", GunsTab, $"Shop/Panel/GunsPanel/Card_{gun.gunID}/Locked/Unlock_{gun.gunID}");
+
+    // The first gun of the slot not yet owned: each one after the other in shop order, the next better.
+    private static GunTypeID? NextGun(List<GunTypeID> guns, GUNTYPE type) => guns.FirstOrDefault(g => g.gunType == type && !g.isUnlocked);
+
+    // Half the price of a gun within reach of the coins (no more than twice them), else nothing.
+    private static int Saving(GunTypeID? gun, int coins) => gun is not null && gun.unlockPrice <= 2 * coins ? gun.unlockPrice / 2 : 0;
 
     /// <summary>Notes a purchase whose button was pressed.</summary>
     public void Bought(ShopPress purchase)

@@ -520,7 +520,7 @@ public partial class Enemy : Behaviour, ICanTakeDamage, IListener
     protected void ShowNumber(int damage)
     {
         var p = Transform.Position;
-        FloatingTextManager.Instance?.ShowText(DamageNumbers.Text(damage), new Vector2(p.X, p.Y), healthBarOffset, DamageColor, -1);
+        FloatingTextManager.Instance?.ShowDamage(this, damage, new Vector2(p.X, p.Y), healthBarOffset, DamageColor);
     }
 
     /// <summary>The animator, looked up again while it is missing.</summary>

@@ -5,6 +5,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Helpers;
+using Hollowtide.Game.Levels;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Enemies;
@@ -329,6 +330,22 @@ public sealed class SmartEnemyGrounded : Enemy
 
     private void DecideAttack()
     {
+        // One that stands off to shoot, throw or summon first walks in where the player sees it, clear of the
+        // HUD's buttons; up close it may still strike.
+        if (attackType != ATTACKTYPE.MELEE && !SafeView.Sees(Runtime, Transform.Position.X))
+        {
+            if (meleeAttack is { } near && near.CheckPlayer(isFacingRight()))
+            {
+                DecideMelee();
+            }
+            else if (enemyState == ENEMYSTATE.ATTACK && throwAttack is not { isAttacking: true } && rangeAttack is not { isAttacking: true } && meleeAttack is not { isAttacking: true })
+            {
+                enemyState = ENEMYSTATE.WALK;
+            }
+
+            return;
+        }
+
         if (callMinion is { } summoner && enemyState == ENEMYSTATE.WALK && summoner.CanCallMinion())
         {
             CallMinion();

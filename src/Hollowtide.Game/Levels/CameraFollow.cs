@@ -47,6 +47,9 @@ public sealed class CameraFollow : Behaviour
     /// <summary>The upper right corner of the limits in force.</summary>
     public Vector2 Max => _max;
 
+    /// <summary>True while a wave holds the camera to its stretch (limits narrower than the level's own).</summary>
+    public bool IsHeld => _min.X != limitLeft || _max.X != limitRight;
+
     /// <summary>Half the visible width in world units: the orthographic size times the screen's width over its height.</summary>
     public float CameraHalfWidth => _camera?.HalfWidth ?? 0f;
 

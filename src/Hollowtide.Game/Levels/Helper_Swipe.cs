@@ -6,8 +6,9 @@ namespace Hollowtide.Game.Levels;
 
 /// <summary>
 /// The idle hint of a level: shown once per level when the camera has not moved for
-/// <see cref="showHelperIfCameraIdle"/> seconds of play, hidden as soon as it moves again. Its own close
-/// button turns it off for good.
+/// <see cref="showHelperIfCameraIdle"/> seconds of play while free to follow the player (a wave holding
+/// the camera to its stretch is a fight, not idling), hidden as soon as it moves again or after
+/// <see cref="ShowSeconds"/>. Its own close button turns it off for good.
 /// </summary>
 public sealed class Helper_Swipe : Behaviour
 {
@@ -16,6 +17,9 @@ public sealed class Helper_Swipe : Behaviour
 
     /// <summary>Game seconds between checks.</summary>
     public const float CheckEvery = 0.1f;
+
+    /// <summary>Game seconds the hint stays up when nothing moves.</summary>
+    public const float ShowSeconds = 6f;
 
     public float showHelperIfCameraIdle = 5f;
 
@@ -42,13 +46,18 @@ public sealed class Helper_Swipe : Behaviour
         }
 
         var x = cameraMain?.Transform.Position.X ?? 0f;
-        if (x != cameraLastPos)
+        var idle = Time.Time - lastMoveTime;
+        if (x != cameraLastPos || CameraFollow.Instance is { IsHeld: true })
         {
             cameraLastPos = x;
             lastMoveTime = (float)Time.Time;
             helperObj?.SetActive(false);
         }
-        else if (Time.Time - lastMoveTime > showHelperIfCameraIdle)
+        else if (idle > showHelperIfCameraIdle + ShowSeconds)
+        {
+            helperObj?.SetActive(false);
+        }
+        else if (idle > showHelperIfCameraIdle)
         {
             if (!isShown)
             {

@@ -9,7 +9,8 @@ namespace Hollowtide.Game.Levels;
 
 /// <summary>
 /// The speed button of a level: toggles the game between normal speed and <see cref="timeSpeedUp"/>, with a
-/// marker that blinks in game time while fast, and points itself out once for ever with a hint. It does
+/// marker that blinks in game time while fast, and points itself out with a hint in each level until it is
+/// first used; the hint goes again after <see cref="HelperSeconds"/>. It does
 /// nothing while the game is paused, and falls back to normal speed when the level's end sets the time
 /// scale to 1.
 /// </summary>
@@ -17,6 +18,9 @@ public sealed class IncreaseGameSpeed : Behaviour, ILanguageListener
 {
     /// <summary>Seconds of play after which the hint shows, unless the button was ever used.</summary>
     public const float HelperDelay = 10f;
+
+    /// <summary>Game seconds the hint stays up.</summary>
+    public const float HelperSeconds = 6f;
 
     public float timeSpeedUp = 2f;
 
@@ -65,8 +69,11 @@ public sealed class IncreaseGameSpeed : Behaviour, ILanguageListener
         if (SavedValues.GetInt(SavedKeys.IncreaseGameSpeedDontShowAgain, 0) == 0)
         {
             helperObj?.SetActive(true);
+            Invoke(nameof(HideHelper), HelperSeconds);
         }
     }
+
+    public void HideHelper() => helperObj?.SetActive(false);
 
     public void OnLanguageChanged() => ShowSpeed();
 

@@ -32,6 +32,21 @@ public static class SafeView
     }
 
     /// <summary>
+    /// True when <paramref name="x"/> lies in the safe part of the level camera's view now (always, without a
+    /// camera): the enemies that stand off to shoot, throw or summon do it only from there, where they are seen.
+    /// </summary>
+    public static bool Sees(Runtime runtime, float x)
+    {
+        if (Camera.Main(runtime) is not { } camera)
+        {
+            return true;
+        }
+
+        var (left, right) = Horizontal(camera.ViewBounds, runtime.Input().ShowOnScreenControls);
+        return x >= left && x <= right;
+    }
+
+    /// <summary>
     /// <paramref name="position"/> moved sideways, when it must be, to where the soldier can walk in the
     /// level camera's view now: a drop at the view's edge would lie under the HUD's buttons, out of reach.
     /// </summary>

@@ -23,6 +23,9 @@ public sealed class FloatingText : Behaviour
 
     private RectWidget? _rect;
 
+    /// <summary>How many times the text was handed out with a new point: tells a holder whether the copy is still its own.</summary>
+    public int Handouts { get; private set; }
+
     public void SetText(string text, Color color)
     {
         if (floatingText is not null)
@@ -41,6 +44,7 @@ public sealed class FloatingText : Behaviour
     {
         SetText(text, color);
         currentPos = worldPos;
+        Handouts++;
     }
 
     /// <summary>Puts the text over <see cref="currentPos"/> now.</summary>

@@ -9,7 +9,7 @@ namespace Hollowtide.Game.Menus;
 
 /// <summary>
 /// The HUD's health and ammunition: the player's health bar, the fence's and the follower's where the
-/// level has them, a red flash along the screen's edges when the player is hurt, and a warning as the gun
+/// level has them (a level fenced on both sides splits the fence bar into a half for each fence), a red flash along the screen's edges when the player is hurt, and a warning as the gun
 /// in hand runs low.
 /// </summary>
 public sealed class HudStatus : Behaviour
@@ -25,6 +25,13 @@ public sealed class HudStatus : Behaviour
     public GameObject? fenceBar;
     public Image? fenceFill;
 
+    /// <summary>The one fence's label, hidden when the bar is split.</summary>
+    public GameObject? fenceText;
+
+    /// <summary>The halves of a split fence bar: the fill of the left-hand fence and of the right-hand one.</summary>
+    public Image? leftFenceFill;
+    public Image? rightFenceFill;
+
     public GameObject? followerBar;
     public Image? followerFill;
 
@@ -37,6 +44,7 @@ public sealed class HudStatus : Behaviour
     public Label? lowAmmo;
 
     private TheFortrest? _fence;
+    private TheFortrest? _rightFence;
     private BabeFollower? _follower;
     private float _lastHealth = float.NaN;
     private float _flash;
@@ -57,10 +65,13 @@ public sealed class HudStatus : Behaviour
             : _followerSlot.Value;
     }
 
-    /// <summary>The warning for <paramref name="bullets"/> left of <paramref name="magazine"/>, or empty while there are enough.</summary>
-    public static string AmmoWarning(int bullets, int magazine)
+    /// <summary>
+    /// The warning for <paramref name="bullets"/> left of <paramref name="magazine"/>, or empty while there are
+    /// enough; none for a gun that never runs out (<paramref name="endless"/>), whose empty magazine is a reload.
+    /// </summary>
+    public static string AmmoWarning(int bullets, int magazine, bool endless)
     {
-        if (magazine <= 0)
+        if (magazine <= 0 || endless)
         {
             return "";
         }
@@ -75,7 +86,11 @@ public sealed class HudStatus : Behaviour
 
     protected override void OnEnable()
     {
-        _fence = FindObjectOfType<TheFortrest>();
+        var fences = FindObjectsOfType<TheFortrest>();
+        Array.Sort(fences, (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X));
+        _fence = fences.Length > 0 ? fences[0] : null;
+        _rightFence = fences.Length > 1 ? fences[^1] : null;
+        SplitFenceBar(_rightFence is not null);
         _follower = FindObjectOfType<BabeFollower>();
         fenceBar?.SetActive(_fence is not null);
         followerBar?.SetActive(_follower is not null);
@@ -101,7 +116,12 @@ public sealed class HudStatus : Behaviour
 
         if (_fence is { IsDestroyed: false } fence)
         {
-            SetFill(fenceFill, fence.maxHealth > 0f ? fence.currentHealth / fence.maxHealth : 0f);
+            SetFill(_rightFence is null ? fenceFill : leftFenceFill, Share(fence));
+        }
+
+        if (_rightFence is { IsDestroyed: false } right)
+        {
+            SetFill(rightFenceFill, Share(right));
         }
 
         if (_follower is { IsDestroyed: false } follower)
@@ -121,7 +141,7 @@ public sealed class HudStatus : Behaviour
             return;
         }
 
-        var warning = player?.gunTypeID is { } gun ? AmmoWarning(gun.bullet, gun.maxBullet) : "";
+        var warning = player?.gunTypeID is { } gun ? AmmoWarning(gun.bullet, gun.maxBullet, gun.endlessBullets) : "";
         _blink = warning.Length > 0 ? (_blink + Time.UnscaledDeltaTime) % 1f : 0f;
         lowAmmo.text = warning;
         lowAmmo.color = lowAmmo.color with { A = warning.Length == 0 ? 0f : _blink < 0.6f ? 1f : 0.35f };
@@ -136,6 +156,16 @@ public sealed class HudStatus : Behaviour
                 edge.color = edge.color with { A = flashAlpha * _flash };
             }
         }
+    }
+
+    private static float Share(TheFortrest fence) => fence.maxHealth > 0f ? fence.currentHealth / fence.maxHealth : 0f;
+
+    private void SplitFenceBar(bool split)
+    {
+        fenceFill?.GameObject.SetActive(!split);
+        fenceText?.SetActive(!split);
+        leftFenceFill?.Transform.Parent?.GameObject.SetActive(split);
+        rightFenceFill?.Transform.Parent?.GameObject.SetActive(split);
     }
 
     private static void SetFill(Image? fill, float fraction)

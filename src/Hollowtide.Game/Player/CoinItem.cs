@@ -24,8 +24,7 @@ public sealed class CoinItem : OneTimePickup
         GlobalValue.SavedCoins += rewarded;
         SoundManager.PlaySfx(sound);
         var p = Transform.Position;
-        FloatingTextManager.Instance?.ShowText(
-            "+" + rewarded.ToString(CultureInfo.InvariantCulture), new Vector2(p.X, p.Y), Vector2.Zero, FloatingTextParameter.DefaultColor, -1);
+        FloatingTextManager.Instance?.ShowTextInView("+" + rewarded.ToString(CultureInfo.InvariantCulture), new Vector2(p.X, p.Y), FloatingTextParameter.DefaultColor);
         return true;
     }
 

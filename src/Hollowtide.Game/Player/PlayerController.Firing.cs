@@ -142,7 +142,6 @@ public sealed partial class PlayerController
     public void SetAvailabeAfterSwap()
     {
         GunState = GunHandlerState.AVAILABLE;
-        Log.Info("SetAvailabeAfterSwap");
         CheckBulletRemain();
     }
 

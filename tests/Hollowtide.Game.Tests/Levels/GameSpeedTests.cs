@@ -51,6 +51,21 @@ public sealed class GameSpeedTests
         Assert.False(speed.helperObj.ActiveSelf);
     }
 
+    [Fact]
+    public void The_hint_goes_by_itself_after_a_while_and_shows_again_in_the_next_level_until_the_button_is_used()
+    {
+        var game = new GameFixture();
+        var speed = Speed(game);
+        game.Host.RunGameSeconds(IncreaseGameSpeed.HelperDelay + IncreaseGameSpeed.HelperSeconds - 0.2);
+        Assert.True(speed.helperObj!.ActiveSelf);
+        game.Host.RunGameSeconds(0.4);
+        Assert.False(speed.helperObj.ActiveSelf);
+
+        var later = Speed(game);
+        game.Host.RunGameSeconds(IncreaseGameSpeed.HelperDelay + 0.1);
+        Assert.True(later.helperObj!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 1f)]
@@ -127,6 +142,34 @@ public sealed class GameSpeedTests
         // Still again for longer than the wait: not a second time in this level.
         game.Host.RunGameSeconds(hint.showHelperIfCameraIdle + 1);
         Assert.False(hint.helperObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_idle_hint_goes_by_itself_after_a_while()
+    {
+        var (game, hint, _) = Idle();
+        game.Host.RunGameSeconds(Helper_Swipe.FirstCheck + Helper_Swipe.ShowSeconds - 0.3);
+        Assert.True(hint.helperObj!.ActiveSelf);
+
+        game.Host.RunGameSeconds(0.6);
+        Assert.False(hint.helperObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_idle_hint_waits_while_a_wave_holds_the_camera_and_is_due_once_the_hold_ends()
+    {
+        var (game, hint, camera) = Idle();
+        var follow = camera.GameObject.AddComponent<CameraFollow>();
+        game.Step();
+        follow.TempLimitCamera(-3f, 12f);
+        game.Host.RunGameSeconds(Helper_Swipe.FirstCheck + 3);
+        Assert.False(hint.helperObj!.ActiveSelf);
+
+        follow.SetDefaultLimit();
+        game.Host.RunGameSeconds(hint.showHelperIfCameraIdle - 0.5);
+        Assert.False(hint.helperObj.ActiveSelf);
+        game.Host.RunGameSeconds(1);
+        Assert.True(hint.helperObj.ActiveSelf);
     }
 
     [Fact]

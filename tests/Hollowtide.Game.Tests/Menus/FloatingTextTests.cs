@@ -197,6 +197,47 @@ public sealed class FloatingTextTests
     }
 
     [Fact]
+    public void Quick_damage_to_one_enemy_adds_up_in_one_number_and_numbers_of_others_on_that_spot_stack_upwards()
+    {
+        var level = new FloatingTextFixture(poolSize: 8);
+        var (first, second) = (new object(), new object());
+
+        level.Manager.ShowDamage(first, 12, new Vector2(1f, 0f), new Vector2(0f, 2f), s_red);
+        level.Game.Step(6);
+        level.Manager.ShowDamage(first, 8, new Vector2(1.2f, 0f), new Vector2(0f, 2f), s_red);
+        level.Manager.ShowDamage(second, 5, new Vector2(1.4f, 0f), new Vector2(0f, 2f), s_red);
+        level.Manager.ShowDamage(new object(), 7, new Vector2(0.8f, 0f), new Vector2(0f, 2f), s_red);
+
+        Assert.Equal(
+            [("20", new Vector2(1f, 2f)), ("5", new Vector2(1.4f, 2f + FloatingTextManager.StackStep)), ("7", new Vector2(0.8f, 2f + (2 * FloatingTextManager.StackStep)))],
+            ShowingTexts(level));
+
+        // Once the first number is older than the merge time, the next hit gets a number of its own.
+        level.Game.Step((int)(FloatingTextManager.DamageMergeSeconds * 60f));
+        level.Manager.ShowDamage(first, 3, new Vector2(-3f, 0f), new Vector2(0f, 2f), s_red);
+        Assert.Contains(("3", new Vector2(-3f, 2f)), ShowingTexts(level));
+        Assert.Contains(("20", new Vector2(1f, 2f)), ShowingTexts(level));
+    }
+
+    [Theory]
+    [InlineData(0f, 9f, 3.378f - FloatingTextManager.EdgeRoom)] // Under the HUD's buttons on the right: moved left inside the safe part.
+    [InlineData(0f, -8.5f, -4.622f + FloatingTextManager.EdgeRoom)] // Under the stick on the left.
+    [InlineData(10f, 12f, 12f)] // The camera moved on: the same spot is in the safe part now.
+    public void A_damage_number_starts_in_the_safe_part_of_the_view(float cameraX, float enemyX, float expectedX)
+    {
+        var level = new FloatingTextFixture();
+        level.View.Centre = new Vector2(cameraX, 0f);
+        level.Manager.ShowDamage(new object(), 9, new Vector2(enemyX, 0f), new Vector2(0f, 2f), s_red);
+
+        var (_, at) = Assert.Single(ShowingTexts(level));
+        Assert.Equal(expectedX, at.X, 0.01f);
+        Assert.Equal(2f, at.Y);
+    }
+
+    private static List<(string Text, Vector2 At)> ShowingTexts(FloatingTextFixture level) =>
+        [.. level.Copies.Where(c => c.GameObject.ActiveSelf).OrderBy(c => c.currentPos.Y).Select(c => (FloatingTextFixture.Label(c).text, c.currentPos))];
+
+    [Fact]
     public void A_copy_handed_out_again_while_still_showing_starts_its_rise_over()
     {
         var level = new FloatingTextFixture(poolSize: 1);

@@ -107,4 +107,55 @@ public sealed class HudTests
         Assert.Equal(expectedY, followerBar.GetComponent<RectWidget>()!.anchoredPosition.Y);
         Assert.Equal(withFence, fenceBar.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_level_fenced_on_both_sides_splits_the_fence_bar_and_each_half_follows_its_own_fence(int fences)
+    {
+        var rig = PlayerRig.Create(PlayerRig.GunRecord("Rifle", g => g.maxBullet = 30));
+        Image Fill(string name) => rig.Game.Runtime.CreateObject(name).AddComponent<Image>();
+        var (one, left, right) = (Fill("Fill"), Fill("Left/Fill"), Fill("Right/Fill"));
+        left.Transform.SetParent(rig.Game.Runtime.CreateObject("Left").Transform, false);
+        right.Transform.SetParent(rig.Game.Runtime.CreateObject("Right").Transform, false);
+        var label = rig.Game.Runtime.CreateObject("Text");
+
+        // The right-hand fence is made first: the halves go by where each fence stands, not by order.
+        var walls = Enumerable.Range(0, fences).Select(i => rig.Game.Spawn<TheFortrest>("Fence " + i, f =>
+        {
+            f.Transform.Position = new System.Numerics.Vector3(i == 0 ? 6f : -6f, 0f, 0f);
+            f.maxHealth = 1000f;
+        })).ToList();
+        rig.Game.Spawn<HudStatus>("HUD", h => (h.fenceBar, h.fenceFill, h.fenceText, h.leftFenceFill, h.rightFenceFill) = (rig.Game.Runtime.CreateObject("Bar"), one, label, left, right));
+        rig.Game.Step();
+        for (var i = 0; i < fences; i++)
+        {
+            walls[i].currentHealth = i == 0 ? 750f : 250f;
+        }
+
+        rig.Game.Step();
+
+        var split = fences == 2;
+        Assert.Equal((!split, !split, split, split), (one.GameObject.ActiveInHierarchy, label.ActiveInHierarchy, left.GameObject.ActiveInHierarchy, right.GameObject.ActiveInHierarchy));
+        Assert.Equal(split ? (0.25f, 0.75f) : (0.75f, 0.75f), split ? (left.FillAmount, right.FillAmount) : (one.FillAmount, 0.75f));
+
+        walls[0].currentHealth = 100f;
+        rig.Game.Step();
+        Assert.Equal(0.1f, split ? right.FillAmount : one.FillAmount, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(30, 30, false, "")]
+    [InlineData(6, 30, false, "LOW AMMO")]
+    [InlineData(7, 30, false, "")]
+    [InlineData(1, 3, false, "LOW AMMO")]
+    [InlineData(0, 30, false, "OUT OF AMMO")]
+    [InlineData(0, 0, false, "")]
+    // A sidearm never runs out: an empty magazine is a reload, not a warning.
+    [InlineData(0, 12, true, "")]
+    [InlineData(1, 12, true, "")]
+    public void The_ammunition_warning_goes_by_the_share_left_except_for_a_gun_that_never_runs_out(int bullets, int magazine, bool endless, string expected)
+    {
+        Assert.Equal(expected, HudStatus.AmmoWarning(bullets, magazine, endless));
+    }
 }
