@@ -51,10 +51,11 @@ public static class GameLauncher
         var cache = Path.Combine(DataFolder.Resolve(options.DataDir, DataFolderEnvironment.FromProcess()), WindowAssets.CacheFolder);
         StartCompilationProfile(cache);
 
-        // From the first moment the assets are read and painted, and the log and save opened, on other
-        // cores while this one opens the window: each of them takes a while on its first use.
-        var assets = WindowAssets.Start(options, cache);
+        // From the first moment the log and save are opened, and the assets read and painted, on other
+        // cores while this one opens the window: each of them takes a while on its first use. The window
+        // waits for the save first, so it starts first.
         var creating = Task.Run(() => GameSession.Create(options));
+        var assets = WindowAssets.Start(options, cache);
         var hostOptions = new DesktopHostOptions
         {
             Width = options.WindowSize?.Width ?? Screen.DefaultWidth,
