@@ -136,7 +136,7 @@ public static unsafe class Program
                 Raylib_cs.Raylib.BeginDrawing();
                 var a = Heap.Read();
                 batch.Begin();
-                runtime.Rendering().Submit(batch);
+                runtime.Rendering().SubmitGroupedByPage(batch);
                 batch.End();
                 var b = Heap.Read();
                 Rlgl.DrawRenderBatchActive();
@@ -177,7 +177,7 @@ public static unsafe class Program
         }
 
         host.Presenting -= ours.EndOfPicture;
-        Report(characters, frames, warmup, ours, sampler, host.QuadsDrawn, bare.Quads);
+        Report(characters, frames, warmup, ours, sampler, (host.QuadsDrawn, runtime.Rendering().PageGroups), (bare.Quads, bare.TextureSwitches));
         return 0;
     }
 
@@ -211,10 +211,12 @@ public static unsafe class Program
             Stopwatch.GetElapsedTime(drawn, presented).TotalMilliseconds);
     }
 
-    private static void Report(int characters, int frames, int warmup, Sampler ours, Sampler sampler, int ourQuads, int bareQuads)
+    private static void Report(int characters, int frames, int warmup, Sampler ours, Sampler sampler, (int Quads, int Switches) our, (int Quads, int Switches) bare)
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draw: {characters} animated characters ({ourQuads} quads ours, {bareQuads} bare), {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, {frames} frames each, interleaved, after {warmup} warm-up"));
+            $"draw: {characters} animated characters ({our.Quads} quads ours, {bare.Quads} bare), {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, {frames} frames each, interleaved, after {warmup} warm-up"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"texture switches per frame: ours {our.Switches} (quads of one page drawn together where nothing between covers them), bare {bare.Switches} (every part in depth order)"));
         ours.Print("ours (game frame, queue, quad batch)", "update");
         sampler.Print("bare Raylib-cs (DrawTexturePro)", "pose");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -277,6 +279,9 @@ public static unsafe class Program
 
         public int Quads { get; private set; }
 
+        /// <summary>Changes of atlas page from one DrawTexturePro to the next: each one starts a new draw in Raylib's batch.</summary>
+        public int TextureSwitches { get; private set; }
+
         /// <summary>Every character's part matrices for this moment of the walk.</summary>
         public void Pose(float seconds)
         {
@@ -302,6 +307,8 @@ public static unsafe class Program
         public void Draw()
         {
             Quads = 0;
+            TextureSwitches = 0;
+            var page = -2;
             var k = Raylib_cs.Raylib.GetRenderHeight() / (2f * ViewHalfHeight);
             var left = -Raylib_cs.Raylib.GetRenderWidth() / (2f * k);
             var top = ViewCentreY + ViewHalfHeight;
@@ -336,6 +343,11 @@ public static unsafe class Program
 
                     Raylib_cs.Raylib.DrawTexturePro(_textures[part.Page], source, dest, origin, -angle * (180f / MathF.PI), Raylib_cs.Color.White);
                     Quads++;
+                    if (part.Page != page)
+                    {
+                        TextureSwitches++;
+                        page = part.Page;
+                    }
                 }
             }
         }

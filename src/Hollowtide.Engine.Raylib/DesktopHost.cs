@@ -385,7 +385,7 @@ public sealed class DesktopHost : IDisposable
         // A half turn about the vertical axis reverses a quad's winding; both sides must show.
         Rlgl.DisableBackfaceCulling();
         batch.Begin();
-        queue.Submit(batch);
+        queue.SubmitGroupedByPage(batch);
         batch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -48,9 +48,16 @@ public sealed class ClipCurve
     public float TimeOf(int key) => _times[key];
 
     /// <summary>The value at <paramref name="time"/>, in x, y, z, w order (unused components are 0).</summary>
-    public Vector4 Sample(float time)
+    public Vector4 Sample(float time) => ValueAt(KeyAtOrBefore(_times, time), time);
+
+    /// <summary>
+    /// The same value, found from <paramref name="cursor"/>, the key this caller found last time: a playing clip
+    /// is still in that key or has just passed into the next, so most samples need no search.
+    /// </summary>
+    public Vector4 Sample(float time, ref int cursor) => ValueAt(KeyFrom(_times, time, ref cursor), time);
+
+    private Vector4 ValueAt(int i, float time)
     {
-        var i = KeyAtOrBefore(_times, time);
         if (i < 0)
         {
             return Read(0);
@@ -77,6 +84,28 @@ public sealed class ClipCurve
             3 => new Vector4(_values[o], _values[o + 1], _values[o + 2], 0f),
             _ => new Vector4(_values[o], _values[o + 1], _values[o + 2], _values[o + 3]),
         };
+    }
+
+    /// <summary><see cref="KeyAtOrBefore"/>, trying the key at <paramref name="cursor"/> and the one after it before searching; the cursor moves to the key found.</summary>
+    internal static int KeyFrom(float[] times, float time, ref int cursor)
+    {
+        var i = cursor;
+        if ((uint)i < (uint)times.Length && times[i] <= time)
+        {
+            if (i + 1 == times.Length || time < times[i + 1])
+            {
+                return i;
+            }
+
+            if (i + 2 == times.Length || time < times[i + 2])
+            {
+                cursor = i + 1;
+                return i + 1;
+            }
+        }
+
+        cursor = KeyAtOrBefore(times, time);
+        return cursor;
     }
 
     /// <summary>The index of the last key at or before <paramref name="time"/>, or -1 when time is before the first.</summary>
@@ -128,6 +157,9 @@ public sealed class PictureCurve
 
     /// <summary>The key in force at <paramref name="time"/> (the first key before it starts).</summary>
     public int KeyAt(float time) => Math.Max(0, ClipCurve.KeyAtOrBefore(_times, time));
+
+    /// <summary>The same key, found from <paramref name="cursor"/> as <see cref="ClipCurve.Sample(float, ref int)"/> does.</summary>
+    public int KeyAt(float time, ref int cursor) => Math.Max(0, ClipCurve.KeyFrom(_times, time, ref cursor));
 }
 
 /// <summary>What one clip does to one part of the rig, found by its path below the animator's object.</summary>

@@ -37,6 +37,11 @@ public sealed class AnimationSystem : IFrameSystem
                 continue;
             }
 
+            if (i + 2 < count)
+            {
+                Prefetch.Object(_animators[i + 2]);
+            }
+
             try
             {
                 animator.Step(deltaTime);

@@ -62,6 +62,12 @@ public sealed partial class Animator
         }
 
         var parts = binding.Parts!;
+        // Every part's transform is asked for at once, so their loads from memory overlap instead of queueing.
+        for (var i = 0; i < parts.Length; i++)
+        {
+            Prefetch.Object(parts[i].Target);
+        }
+
         for (var i = 0; i < parts.Length; i++)
         {
             parts[i].Apply(t);
@@ -77,6 +83,15 @@ public sealed partial class Animator
         private float _angle = float.NaN;
         private Quaternion _rotation;
 
+        public Transform? Target => target;
+
+        // The key each curve was in at the last pose, where the next search starts.
+        private int _positionKey;
+        private int _angleKey;
+        private int _scaleKey;
+        private int _pictureKey;
+        private int _colorKey;
+
         public void Restart()
         {
             _picture = -1;
@@ -85,14 +100,14 @@ public sealed partial class Animator
 
         public void Apply(float t)
         {
-            if (target is null || target.GameObject.IsDestroyed)
+            if (target is null || target.OfDestroyedObject)
             {
                 return;
             }
 
             if (part.Position is { } position)
             {
-                var v = position.Sample(t);
+                var v = position.Sample(t, ref _positionKey);
                 var current = target.LocalPosition;
                 if (current.X != v.X || current.Y != v.Y)
                 {
@@ -102,7 +117,7 @@ public sealed partial class Animator
 
             if (part.Angle is { } angle)
             {
-                var degrees = angle.Sample(t).X;
+                var degrees = angle.Sample(t, ref _angleKey).X;
                 // Comparing against what was written spares a rotation (and a moved transform) when nothing changed.
                 if (degrees != _angle || target.LocalRotation != _rotation)
                 {
@@ -114,7 +129,7 @@ public sealed partial class Animator
 
             if (part.Scale is { } scale)
             {
-                var v = scale.Sample(t);
+                var v = scale.Sample(t, ref _scaleKey);
                 var current = target.LocalScale;
                 if (current.X != v.X || current.Y != v.Y)
                 {
@@ -129,7 +144,7 @@ public sealed partial class Animator
 
             if (part.Picture is { } picture)
             {
-                var key = picture.KeyAt(t);
+                var key = picture.KeyAt(t, ref _pictureKey);
                 if (key != _picture)
                 {
                     _picture = key;
@@ -143,7 +158,7 @@ public sealed partial class Animator
 
             if (part.Color is { } color)
             {
-                var rgba = color.Sample(t);
+                var rgba = color.Sample(t, ref _colorKey);
                 if (!_colorSent || rgba != _color)
                 {
                     _colorSent = true;

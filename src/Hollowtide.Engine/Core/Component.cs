@@ -28,11 +28,23 @@ namespace Hollowtide.Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
+    private GameObject _gameObject = null!;
+
+    // Kept beside the object so that per-frame passes (drawing, posing) read one object less per component.
+    private Transform _transform = null!;
 
     /// <summary>The object this component belongs to.</summary>
-    public GameObject GameObject { get; internal set; } = null!;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value?.Transform!;
+        }
+    }
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
 
     /// <summary>The running game this component lives in. Only valid once it has woken.</summary>
     public Runtime Runtime => GameObject.Runtime ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a running scene");

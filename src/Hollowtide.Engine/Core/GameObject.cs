@@ -13,6 +13,7 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
+    private bool _destroyed;
 
     public GameObject(string name = "GameObject")
     {
@@ -51,7 +52,15 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>True once removed; a removed object never comes back.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            Transform.OfDestroyedObject = value;
+        }
+    }
 
     internal bool DestroyRequested { get; set; }
 

@@ -25,6 +25,9 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
+    /// <summary>Its object's <see cref="GameObject.IsDestroyed"/>, kept here so that per-frame passes over parts need not reach the object.</summary>
+    internal bool OfDestroyedObject { get; set; }
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hollowtide.Engine.Content;
 using Hollowtide.Engine.Core;
 
@@ -16,6 +17,7 @@ public sealed class RenderQueue : IFrameSystem
     int IFrameSystem.Order => FrameOrder.Drawing;
 
     private const int OrderBias = 32768;
+    private const int PrefetchDistance = 8;
 
     private readonly Runtime _runtime;
     private readonly List<Renderer> _renderers = [];
@@ -24,6 +26,9 @@ public sealed class RenderQueue : IFrameSystem
     private readonly HashSet<string> _warnedSprites = new(StringComparer.Ordinal);
     private ProjectSettings? _project;
     private readonly QuadCapture _capture = new();
+    private readonly PageGrouping _grouping = new();
+    private int[] _sequence = new int[1024];
+    private WorldRect _view;
     private Renderer[] _visible = new Renderer[256];
     private Renderer[] _sorted = new Renderer[256];
     private ulong[] _keys = new ulong[256];
@@ -82,31 +87,47 @@ public sealed class RenderQueue : IFrameSystem
     public void Collect()
     {
         FollowProjectLayers();
-        for (var i = 0; i < _visibleCount; i++)
-        {
-            _sorted[i].IsVisible = false;
-        }
-
-        Array.Clear(_visible, 0, _visibleCount);
-        Array.Clear(_sorted, 0, _visibleCount);
+        var previous = _visibleCount;
         _visibleCount = 0;
         _capture.Clear();
         var camera = MainCamera;
         Camera = camera;
         if (camera is null)
         {
+            for (var i = 0; i < previous; i++)
+            {
+                _sorted[i].IsVisible = false;
+            }
+
+            Array.Clear(_visible, 0, previous);
+            Array.Clear(_sorted, 0, previous);
             return;
         }
 
         var view = camera.ViewBounds;
-        for (var i = 0; i < _renderers.Count; i++)
+        _view = view;
+        var all = CollectionsMarshal.AsSpan(_renderers);
+        for (var i = 0; i < all.Length; i++)
         {
-            var renderer = _renderers[i];
+            // Renderers eight ahead, and the transforms of those four ahead (read from renderers loaded by then).
+            if (i + PrefetchDistance < all.Length)
+            {
+                Prefetch.Object(all[i + PrefetchDistance]);
+            }
+
+            if (i + (PrefetchDistance / 2) < all.Length)
+            {
+                Prefetch.Object(all[i + (PrefetchDistance / 2)].Transform);
+            }
+
+            var renderer = all[i];
             var first = _capture.Count;
             _capture.BeginRenderer();
             renderer.Render(_capture);
+            // Each renderer's flag is set as it is looked at, while it is at hand; one removed from the queue was cleared then.
             if (_capture.Count == first || !_capture.Bounds.Overlaps(view))
             {
+                renderer.IsVisible = false;
                 _capture.Truncate(first);
                 continue;
             }
@@ -145,6 +166,13 @@ public sealed class RenderQueue : IFrameSystem
         {
             _sorted[i] = _visible[_order[i]];
         }
+
+        // Only the slots left over from a larger collection still hold renderers to let go of.
+        if (previous > _visibleCount)
+        {
+            Array.Clear(_visible, _visibleCount, previous - _visibleCount);
+            Array.Clear(_sorted, _visibleCount, previous - _visibleCount);
+        }
     }
 
     /// <summary>Sends the quads of everything collected to <paramref name="target"/>, back to front.</summary>
@@ -161,6 +189,40 @@ public sealed class RenderQueue : IFrameSystem
             }
         }
     }
+
+    /// <summary>
+    /// Sends the same quads with those of one atlas page brought together wherever no quad between them
+    /// covers the same place: the same picture, with far fewer texture switches for a batching backend.
+    /// </summary>
+    public void SubmitGroupedByPage(IRenderer target)
+    {
+        var count = _capture.Count;
+        if (_sequence.Length < count)
+        {
+            _sequence = new int[Math.Max(count, _sequence.Length * 2)];
+        }
+
+        var n = 0;
+        for (var i = 0; i < _visibleCount; i++)
+        {
+            var index = _order[i];
+            var end = _firstQuad[index + 1];
+            for (var q = _firstQuad[index]; q < end; q++)
+            {
+                _sequence[n++] = q;
+            }
+        }
+
+        var quads = _capture.Quads;
+        _grouping.Group(quads.AsSpan(0, count), _sequence.AsSpan(0, n), _view);
+        foreach (var q in _grouping.Order)
+        {
+            target.DrawQuad(quads[q]);
+        }
+    }
+
+    /// <summary>Texture switches the last <see cref="SubmitGroupedByPage"/> left: one per group of quads on one page.</summary>
+    public int PageGroups => _grouping.Groups;
 
     /// <summary>The index of a renderer's sorting layer; an unknown name is reported once and drawn with "Default".</summary>
     public int LayerIndexOf(Renderer renderer)

@@ -121,6 +121,23 @@ public sealed class ClipPoseTests
     }
 
     [Fact]
+    public void Sampling_from_the_last_key_finds_what_a_fresh_search_finds()
+    {
+        var times = new[] { 0.1f, 0.2f, 0.5f, 0.55f, 0.9f };
+        var curve = new ClipCurve(2, times, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10], Interpolation.Linear);
+        var pictures = new PictureCurve(times, ["a", "b", "c", "d", "e"]);
+        // Small steps forward, keys hit exactly, a loop back to the start, jumps over keys, before the first key, past the last, and no time at all.
+        float[] walk = [0f, 0.05f, 0.1f, 0.15f, 0.2f, 0.21f, 0.5f, 0.52f, 0.56f, 0.8f, 0.9f, 1.2f, 0.02f, 0.3f, 0.95f, 0.12f, -1f, float.NaN, 0.54f, 0.55f];
+        var curveKey = 0;
+        var pictureKey = 0;
+        foreach (var t in walk)
+        {
+            Assert.Equal(curve.Sample(t), curve.Sample(t, ref curveKey));
+            Assert.Equal(pictures.KeyAt(t), pictures.KeyAt(t, ref pictureKey));
+        }
+    }
+
+    [Fact]
     public void Steady_playback_allocates_nothing()
     {
         var fx = new AnimationFixture(File.ReadAllText(Path.Combine(AnimationFixture.ContentFolder, "test_walker.json")), "test_walker.json");

@@ -143,11 +143,49 @@ public sealed class RenderQueueTests
             {
                 queue.Collect();
                 queue.Submit(sink);
+                queue.SubmitGroupedByPage(sink);
             }
         }, windows: 5);
 
         Assert.Equal(0, fewest);
         Assert.True(sink.Quads > 0);
+    }
+
+    [Fact]
+    public void Grouped_submission_sends_the_same_quads_with_one_switch_per_page_when_nothing_overlaps()
+    {
+        var other = new Sprite("other", 1, new PixelRect(0, 0, 10, 10), 256, 256, new Vector2(0.5f, 0.5f));
+        for (var i = 0; i < 8; i++)
+        {
+            var renderer = Make("r" + i, order: i, x: (i * 1.2f) - 4f);
+            renderer.sprite = i % 2 == 0 ? s_square : other;
+            renderer.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        }
+
+        _runtime.Frame(1f / 60f);
+        var queue = _runtime.Rendering();
+        var inOrder = new RecordingRenderer();
+        var grouped = new RecordingRenderer();
+        queue.Submit(inOrder);
+        queue.SubmitGroupedByPage(grouped);
+
+        Assert.Equal(8, inOrder.Pages.Count);
+        Assert.Equal(inOrder.Corners.Order(), grouped.Corners.Order());
+        Assert.Equal([0, 0, 0, 0, 1, 1, 1, 1], grouped.Pages);
+        Assert.Equal(2, queue.PageGroups);
+    }
+
+    private sealed class RecordingRenderer : IRenderer
+    {
+        public List<int> Pages { get; } = [];
+
+        public List<float> Corners { get; } = [];
+
+        public void DrawQuad(in SpriteQuad quad)
+        {
+            Pages.Add(quad.page);
+            Corners.Add(quad.bottomLeft.X);
+        }
     }
 
     private sealed class CountingRenderer : IRenderer
