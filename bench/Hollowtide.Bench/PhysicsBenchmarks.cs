@@ -10,8 +10,10 @@ namespace Hollowtide.Bench;
 /// <summary>
 /// One world of boxes (some turned) and circles at a constant density, built both in our engine and in
 /// Aether.Physics2D: each query is timed on both, Aether's the baseline, so the Ratio column reads ours
-/// against Aether's (below 1 is faster). Times are per query or per step.
+/// against Aether's (below 1 is faster), and the Growth column reads each against itself at 2,000
+/// colliders. Times are per query or per step.
 /// </summary>
+[Config(typeof(GrowthColumn.Config))]
 public class PhysicsBenchmarks
 {
     private const int QueryCount = 2_000;
@@ -133,11 +135,11 @@ public class PhysicsBenchmarks
             obj.Transform.Rotation = Angles.AboutZ(shape.Angle);
             if (shape.IsBox)
             {
-                obj.AddComponent<BoxCollider2D>().size = shape.Size;
+                obj.AddComponent<BoxCollider2D>().Size = shape.Size;
             }
             else
             {
-                obj.AddComponent<CircleCollider2D>().radius = shape.Size.X;
+                obj.AddComponent<CircleCollider2D>().Radius = shape.Size.X;
             }
         }
 
@@ -159,14 +161,14 @@ public class PhysicsBenchmarks
             Collider2D collider = shape.IsBox ? obj.AddComponent<BoxCollider2D>() : obj.AddComponent<CircleCollider2D>();
             if (collider is BoxCollider2D box)
             {
-                box.size = shape.Size;
+                box.Size = shape.Size;
             }
             else
             {
-                ((CircleCollider2D)collider).radius = shape.Size.X;
+                ((CircleCollider2D)collider).Radius = shape.Size.X;
             }
 
-            collider.isTrigger = i % 10 == 0;
+            collider.IsTrigger = i % 10 == 0;
             if (i % 10 == 5)
             {
                 var body = obj.AddComponent<Rigidbody2D>();

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
@@ -15,7 +16,13 @@ public sealed class ArtPainter
     private readonly int _padding;
     private readonly int _maxPageSize;
 
-    public ArtPainter(ArtLibrary library, int padding = 2, int maxPageSize = 4096)
+    /// <summary>Transparent pixels around each picture, so filtering never picks up a neighbour.</summary>
+    public const int DefaultPadding = 2;
+
+    /// <summary>The largest page side, in pixels.</summary>
+    public const int DefaultMaxPageSize = 4096;
+
+    public ArtPainter(ArtLibrary library, int padding = DefaultPadding, int maxPageSize = DefaultMaxPageSize)
     {
         _library = library;
         _padding = padding;
@@ -29,43 +36,58 @@ public sealed class ArtPainter
     public TimeSpan PaintTime { get; private set; }
 
     /// <summary>Paints and packs every picture.</summary>
+    /// <remarks>
+    /// Each picture is painted into a bitmap of its own, padding included, on whichever core is free,
+    /// and copied into its place: the same pixels as painting each page in one piece (every picture is
+    /// clipped to its own place), in a fraction of the time.
+    /// </remarks>
     public ArtAtlas Paint()
     {
         var clock = Stopwatch.StartNew();
         var placed = Pack(out var pageSizes);
-        var pages = new List<AtlasPage>(pageSizes.Count);
-        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
-        for (var page = 0; page < pageSizes.Count; page++)
+        var pages = pageSizes.Select(static s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
+        var regions = new Dictionary<string, AtlasRegion>(placed.Count, StringComparer.Ordinal);
+        foreach (var p in placed)
         {
-            var (width, height) = pageSizes[page];
-            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-            bitmap.Erase(SKColors.Transparent);
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                foreach (var p in placed)
-                {
-                    if (p.Page == page)
-                    {
-                        PaintPicture(canvas, p.Picture, p.X + _padding, p.Y + _padding, _padding);
-                        regions[p.Picture.Name] = new AtlasRegion(page, p.X + _padding, p.Y + _padding, p.Picture.Width, p.Picture.Height);
-                    }
-                }
-            }
-
-            foreach (var p in placed)
-            {
-                if (p.Page == page && p.Picture.TileX)
-                {
-                    ExtrudeRows(bitmap, p.X, p.Y + _padding, p.Picture.Width + (2 * _padding), p.Picture.Height, _padding);
-                }
-            }
-
-            pages.Add(new AtlasPage(width, height, ReadStraightAlpha(bitmap)));
+            regions[p.Picture.Name] = new AtlasRegion(p.Page, p.X + _padding, p.Y + _padding, p.Picture.Width, p.Picture.Height);
         }
 
+        // Largest first, so no big picture is left to paint alone at the end.
+        var byArea = placed.OrderByDescending(static p => (long)p.Picture.Width * p.Picture.Height).ToList();
+        Parallel.ForEach(Partitioner.Create(byArea, EnumerablePartitionerOptions.NoBuffering), p => PaintInPlace(p, pages[p.Page]));
         Atlas = new ArtAtlas(pages, regions);
         PaintTime = clock.Elapsed;
         return Atlas;
+    }
+
+    private void PaintInPlace(Placed placed, AtlasPage page)
+    {
+        var picture = placed.Picture;
+        var width = Math.Min(picture.Width + (2 * _padding), page.Width - placed.X);
+        var height = Math.Min(picture.Height + (2 * _padding), page.Height - placed.Y);
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            PaintPicture(canvas, picture, _padding, _padding, _padding);
+        }
+
+        if (picture.TileX)
+        {
+            ExtrudeRows(bitmap, 0, _padding, width, picture.Height, _padding);
+        }
+
+        var straight = ReadStraightAlpha(bitmap);
+        var rowBytes = width * 4;
+        for (var row = 0; row < height; row++)
+        {
+            straight.AsSpan(row * rowBytes, rowBytes).CopyTo(page.Pixels.AsSpan((((placed.Y + row) * page.Width) + placed.X) * 4, rowBytes));
+        }
     }
 
     /// <summary>Writes the atlas pages, stacked, over a neutral backdrop as a PNG, so the art can be looked at.</summary>

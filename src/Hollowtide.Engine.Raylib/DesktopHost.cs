@@ -61,6 +61,9 @@ public sealed record DesktopHostOptions
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    // A window opened early that failed is not tried again: the host reports it.
+    private static bool s_openedEarly;
+
     private readonly Stopwatch _clock = new();
     private RaylibQuadBatch? _batch;
     private ScreenPainter? _painter;
@@ -128,9 +131,13 @@ public sealed class DesktopHost : IDisposable
         }
 
         RaylibLog.Attach(Runtime.Log);
-        var flags = ConfigFlags.ResizableWindow;
-        Raylib_cs.Raylib.SetConfigFlags(flags);
-        Raylib_cs.Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady() && !s_openedEarly)
+        {
+            InitWindow(Options);
+        }
+
+        s_openedEarly = false;
+
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Runtime.Log.Error($"Desktop: the window could not be opened (DISPLAY is '{Environment.GetEnvironmentVariable("DISPLAY")}'); a display, or xvfb-run, is needed.");
@@ -154,6 +161,24 @@ public sealed class DesktopHost : IDisposable
         UpdateView();
         _clock.Start();
         return true;
+    }
+
+    /// <summary>
+    /// Opens the window before the game that runs in it exists, so that opening it (a good part of a second
+    /// on some systems) overlaps the game's own start on other threads; call it on the main thread. The host
+    /// made later takes the window over in <see cref="Open"/>, which reports a window that did not open.
+    /// </summary>
+    public static void OpenWindowEarly(DesktopHostOptions options)
+    {
+        RaylibLog.Route();
+        InitWindow(options);
+        s_openedEarly = true;
+    }
+
+    private static void InitWindow(DesktopHostOptions options)
+    {
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
     }
 
     /// <summary>
@@ -198,11 +223,11 @@ public sealed class DesktopHost : IDisposable
         return atlas;
     }
 
-    /// <summary>Uploads already painted pages and registers their pictures as sprites.</summary>
-    public IReadOnlyDictionary<string, Sprite> UseAtlas(ArtLibrary library, ArtAtlas atlas)
+    /// <summary>Uploads already painted pages (with their pixels premultiplied already, if given) and registers their pictures as sprites.</summary>
+    public IReadOnlyDictionary<string, Sprite> UseAtlas(ArtLibrary library, ArtAtlas atlas, IReadOnlyList<byte[]>? premultiplied = null)
     {
         Textures?.Dispose();
-        Textures = AtlasTextures.Upload(atlas);
+        Textures = AtlasTextures.Upload(atlas, premultiplied);
         _batch = new RaylibQuadBatch(Textures);
         return SpriteSheet.Register(library, atlas, Runtime.Resources);
     }

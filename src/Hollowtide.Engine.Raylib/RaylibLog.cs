@@ -18,9 +18,32 @@ internal static unsafe class RaylibLog
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, void*, int> s_vsnprintf;
     private static bool s_routed;
 
+    // Lines that came before the first log was attached (a window opened before the game had its log);
+    // once a log has been attached, lines with none are dropped.
+    private static readonly List<(bool Error, string Text)> s_held = [];
+    private static bool s_attachedOnce;
+
     public static void Attach(Log log)
     {
-        s_log = log;
+        Route();
+        List<(bool Error, string Text)> held;
+        lock (s_held)
+        {
+            s_log = log;
+            s_attachedOnce = true;
+            held = [.. s_held];
+            s_held.Clear();
+        }
+
+        foreach (var (error, text) in held)
+        {
+            Write(log, error, text);
+        }
+    }
+
+    /// <summary>Takes Raylib's lines over before there is a log: they are kept for the first <see cref="Attach"/>.</summary>
+    public static void Route()
+    {
         if (s_routed)
         {
             return;
@@ -55,8 +78,7 @@ internal static unsafe class RaylibLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
-        var log = s_log;
-        if (log is null || Volatile.Read(ref s_quiet) > 0 || level < (int)TraceLogLevel.Warning)
+        if (Volatile.Read(ref s_quiet) > 0 || level < (int)TraceLogLevel.Warning)
         {
             return;
         }
@@ -64,19 +86,40 @@ internal static unsafe class RaylibLog
         try
         {
             var text = Format(format, args);
-            if (level >= (int)TraceLogLevel.Error)
+            var error = level >= (int)TraceLogLevel.Error;
+            Log? log;
+            lock (s_held)
             {
-                log.Error("Raylib: " + text);
+                log = s_log;
+                if (log is null)
+                {
+                    if (!s_attachedOnce)
+                    {
+                        s_held.Add((error, text));
+                    }
+
+                    return;
+                }
             }
-            else
-            {
-                log.Warning("Raylib: " + text);
-            }
+
+            Write(log, error, text);
         }
         catch (Exception e)
         {
             // Nothing may escape into native code.
             Console.Error.WriteLine($"Raylib log line lost: {e.Message}");
+        }
+    }
+
+    private static void Write(Log log, bool error, string text)
+    {
+        if (error)
+        {
+            log.Error("Raylib: " + text);
+        }
+        else
+        {
+            log.Warning("Raylib: " + text);
         }
     }
 

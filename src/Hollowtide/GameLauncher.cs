@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Hollowtide.Engine.Art;
 using Hollowtide.Engine.Audio;
 using Hollowtide.Engine.Content;
@@ -7,6 +9,7 @@ using Hollowtide.Engine.Diagnostics;
 using Hollowtide.Engine.Platform;
 using Hollowtide.Engine.Platform.Services;
 using Hollowtide.Engine.Raylib;
+using Hollowtide.Engine.Raylib.Rendering;
 using Hollowtide.Engine.Storage;
 using Hollowtide.Game;
 using Hollowtide.Game.Autoplay;
@@ -26,6 +29,11 @@ public static class GameLauncher
     /// <summary>The scene every level is played in.</summary>
     public const string LevelScene = "Playing";
 
+    private const string CompilationProfileFile = "window-start.jit";
+
+    /// <summary>How long a windowed frame spends on the content left from the quick load.</summary>
+    private static readonly TimeSpan s_contentSlice = TimeSpan.FromMilliseconds(4);
+
     public static int Run(LaunchOptions options)
     {
         if (options.ReplayPath is { } replayPath)
@@ -33,8 +41,53 @@ public static class GameLauncher
             return Replay(options, replayPath);
         }
 
-        using var session = GameSession.Create(options);
-        return options.Headless ? RunHeadless(session, options) : RunWindowed(session, options);
+        if (options.Headless)
+        {
+            using var headless = GameSession.Create(options);
+            return RunHeadless(headless, options);
+        }
+
+        // The methods the last start compiled are compiled again ahead of use, on other cores.
+        var cache = Path.Combine(DataFolder.Resolve(options.DataDir, DataFolderEnvironment.FromProcess()), WindowAssets.CacheFolder);
+        StartCompilationProfile(cache);
+
+        // From the first moment the log and save are opened, and the assets read and painted, on other
+        // cores while this one opens the window: each of them takes a while on its first use. The window
+        // waits for the save first, so it starts first.
+        var creating = Task.Run(() => GameSession.Create(options));
+        var assets = WindowAssets.Start(options, cache);
+        var hostOptions = new DesktopHostOptions
+        {
+            Width = options.WindowSize?.Width ?? Screen.DefaultWidth,
+            Height = options.WindowSize?.Height ?? Screen.DefaultHeight,
+            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
+
+            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
+            RememberPlacement = options.ScreenshotPath is null,
+        };
+        DesktopHost.OpenWindowEarly(hostOptions);
+        using var session = creating.GetAwaiter().GetResult();
+        return RunWindowed(session, hostOptions, assets);
+    }
+
+    /// <summary>
+    /// Has the runtime record which methods a windowed start compiles into <paramref name="folder"/>, and
+    /// compile those of the last start on other cores before they are first called (code compiled ahead
+    /// of time, as in a published game, needs little of it). A folder that cannot be made only costs that.
+    /// </summary>
+    private static void StartCompilationProfile(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return;
+        }
+
+        ProfileOptimization.SetProfileRoot(folder);
+        ProfileOptimization.StartProfile(CompilationProfileFile);
     }
 
     private static int RunHeadless(GameSession session, LaunchOptions options)
@@ -98,24 +151,23 @@ public static class GameLauncher
         }
     }
 
-    private static int RunWindowed(GameSession session, LaunchOptions options)
+    private static int RunWindowed(GameSession session, DesktopHostOptions hostOptions, WindowAssets? assets)
     {
-        var hostOptions = new DesktopHostOptions
-        {
-            Width = options.WindowSize?.Width ?? Screen.DefaultWidth,
-            Height = options.WindowSize?.Height ?? Screen.DefaultHeight,
-            Screenshot = options.ScreenshotPath is { } path ? new ScreenshotRequest(path, options.ScreenshotFrames) : null,
-
-            // A screenshot opens the window at its standard size, and leaves the player's placement alone.
-            RememberPlacement = options.ScreenshotPath is null,
-        };
+        var options = session.Options;
         using var host = new DesktopHost(session.Runtime, hostOptions);
         if (!host.Open())
         {
             return host.ExitCode;
         }
 
-        if (!session.LoadContentAndStart(art => host.LoadArt(art)))
+        if (assets is null)
+        {
+            // Says why in the log.
+            _ = session.FindContent();
+            return 1;
+        }
+
+        if (session.LoadContentAndStart(assets.Preload, assets.Upload(host)) is not { } completion)
         {
             return 1;
         }
@@ -124,12 +176,22 @@ public static class GameLauncher
         var outcome = "Running";
         while (host.Step())
         {
+            // The templates and checks left from the quick load, a slice at a time, well inside a frame.
+            if (!completion.IsComplete)
+            {
+                var sliceStart = Stopwatch.GetTimestamp();
+                completion.Step(() => Stopwatch.GetElapsedTime(sliceStart) >= s_contentSlice);
+            }
+
             if (options.MaxSeconds is { } limit && runtime.Time.Time >= limit - 1e-9)
             {
                 break;
             }
         }
 
+        // Whatever the run was too short for: the load's faults are logged in every run.
+        completion.Complete();
+        assets.FinishKeeping();
         if (runtime.Application.QuitRequested)
         {
             outcome = "Quit";
@@ -137,6 +199,76 @@ public static class GameLauncher
 
         session.WriteReport(options.ReportPath, outcome);
         return host.ExitCode;
+    }
+
+    /// <summary>
+    /// A window's assets: read, painted (or taken from the atlas kept from an earlier run of the same art)
+    /// and premultiplied for the textures, on worker threads.
+    /// </summary>
+    private sealed class WindowAssets
+    {
+        /// <summary>Where under the data folder a window keeps what makes the next start quicker; deleting it is always safe.</summary>
+        public const string CacheFolder = "cache";
+
+        private const string AtlasFile = "art-atlas.bin";
+
+        private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
+        private Task _keeping = Task.CompletedTask;
+
+        private WindowAssets(string contentRoot, ArtAtlasCache cache)
+        {
+            // The first frame waits for the art, and no sound plays before it: the sounds wait their turn.
+            var painting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Preload = AssetPreload.Start(contentRoot, soundsAfter: painting.Task);
+            var kept = Task.Run(() =>
+            {
+                var key = ArtAtlasCache.KeyOf(contentRoot);
+                return (Key: key, Atlas: cache.TryRead(key));
+            });
+            _painted = Task.WhenAll(Preload.Art, kept).ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        var library = Preload.Art.GetAwaiter().GetResult();
+                        var (key, atlas) = kept.GetAwaiter().GetResult();
+                        if (atlas is null || !ArtAtlasCache.Fits(atlas, library))
+                        {
+                            var painted = new ArtPainter(library).Paint();
+                            _keeping = Task.Run(() => cache.TryWrite(key, painted));
+                            atlas = painted;
+                        }
+
+                        return (atlas, AtlasTextures.Premultiply(atlas));
+                    }
+                    finally
+                    {
+                        painting.SetResult();
+                    }
+                },
+                TaskScheduler.Default);
+        }
+
+        public AssetPreload Preload { get; }
+
+        /// <summary>
+        /// Starts on the content folder the options name, with the atlas kept in <paramref name="cacheFolder"/>;
+        /// null when there is no content folder (the session says why).
+        /// </summary>
+        public static WindowAssets? Start(LaunchOptions options, string cacheFolder) =>
+            ContentPaths.Find(options.ContentRoot) is { } contentRoot
+                ? new WindowAssets(contentRoot, new ArtAtlasCache(Path.Combine(cacheFolder, AtlasFile)))
+                : null;
+
+        /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
+        public Action<ArtLibrary> Upload(DesktopHost host) => library =>
+        {
+            var (atlas, premultiplied) = _painted.GetAwaiter().GetResult();
+            host.UseAtlas(library, atlas, premultiplied);
+        };
+
+        /// <summary>Waits for a freshly painted atlas to be kept, so that a short run leaves the next one a whole file.</summary>
+        public void FinishKeeping() => _keeping.Wait();
     }
 
     /// <summary>
@@ -191,6 +323,9 @@ public static class GameLauncher
         }
 
         public Runtime Runtime { get; }
+
+        /// <summary>The command line's options the session was made for.</summary>
+        public LaunchOptions Options => _options;
 
         /// <summary>The console shows warnings and errors unless --verbose asks for every line; the log file keeps all of them.</summary>
         internal static LogLevel ConsoleLevel(LaunchOptions options) => options.Verbose ? LogLevel.Info : LogLevel.Warning;
@@ -251,16 +386,36 @@ public static class GameLauncher
         /// <summary>Sound without a device: voices play on the clock and nothing is recorded (no one reads it, and it would grow with every shot).</summary>
         public void InstallHeadlessAudio() => AudioSystem.Install(Runtime).Recording!.KeepsEvents = false;
 
-        /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
-        public bool LoadContentAndStart(Action<ArtLibrary>? paintArt)
+        /// <summary>The content folder to load, or null (with the reason logged) when there is none.</summary>
+        public string? FindContent()
         {
-            var log = Runtime.Log;
             var contentRoot = ContentPaths.Find(_options.ContentRoot);
             if (contentRoot is null)
             {
-                log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
-                return false;
+                Runtime.Log.Error("The content folder was not found: looked for content/project.json beside the game and above the working folder");
             }
+
+            return contentRoot;
+        }
+
+        /// <summary>Loads the content and opens the first scene; false (with the reason logged) if the game cannot start.</summary>
+        public bool LoadContentAndStart(Action<ArtLibrary>? paintArt) =>
+            FindContent() is { } contentRoot && Start(() => GameContent.Load(Runtime, contentRoot, paintArt));
+
+        /// <summary>
+        /// A window's start: the assets come from <paramref name="preload"/> and each template is built on its
+        /// first use, so the first frame waits for little. Returns the work left (to be done between frames),
+        /// or null (with the reason logged) if the game cannot start.
+        /// </summary>
+        public ContentCompletion? LoadContentAndStart(AssetPreload preload, Action<ArtLibrary> paintArt)
+        {
+            ContentCompletion? completion = null;
+            return Start(() => completion = GameContent.LoadForWindow(Runtime, preload, paintArt)) ? completion : null;
+        }
+
+        private bool Start(Action loadContent)
+        {
+            var log = Runtime.Log;
 
             // Before the content: the stand-in's settings in the start scene find the command line's choice in place.
             var ads = StandInAdNetwork.Install(Runtime);
@@ -269,8 +424,7 @@ public static class GameLauncher
                 (ads.Behaviour, ads.BehaviourFixed) = (behaviour, true);
             }
 
-            // A window shows its first frame without waiting for the sounds; a headless run has no first frame to hurry.
-            GameContent.Load(Runtime, contentRoot, paintArt, soundsInBackground: !_options.Headless);
+            loadContent();
             if (_options.Autoplay && _options.Campaign)
             {
                 CampaignBot.Install(Runtime);

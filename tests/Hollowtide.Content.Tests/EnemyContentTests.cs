@@ -118,13 +118,13 @@ public sealed class EnemyContentTests
         var ground = runtime.CreateObject("Ground");
         ground.Layer = runtime.Physics().NameToLayer("Ground");
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
-        ground.AddComponent<BoxCollider2D>().size = new Vector2(80f, 2f);
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(80f, 2f);
 
         var body = runtime.CreateObject("Player");
         body.Layer = runtime.Physics().NameToLayer("Player");
         body.SetActive(false);
         var box = body.AddComponent<BoxCollider2D>();
-        (box.size, box.offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
+        (box.Size, box.Offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
         var player = body.AddComponent<PlayerController>();
         (player.limitAbovePos, player.limitBelowPos, player.health) = (10f, -10f, 100_000);
         body.SetActive(true);

@@ -61,7 +61,7 @@ public sealed class WeaponsContentTests
             obj.Transform.Position = new Vector3(x, y, 0f);
             obj.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
             var box = obj.AddComponent<BoxCollider2D>();
-            (box.size, box.offset) = (new Vector2(0.6f, 1.7f), new Vector2(0f, 0.85f));
+            (box.Size, box.Offset) = (new Vector2(0.6f, 1.7f), new Vector2(0f, 0.85f));
             var enemy = obj.AddComponent<Enemy>();
             enemy.health = 1000;
             obj.SetActive(true);

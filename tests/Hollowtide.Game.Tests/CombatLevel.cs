@@ -59,7 +59,7 @@ internal sealed class CombatLevel
         var obj = Runtime.CreateObject("Box");
         obj.Layer = layer;
         obj.Transform.Position = new Vector3(centre, 0f);
-        obj.AddComponent<BoxCollider2D>().size = new Vector2(size, size);
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(size, size);
         return obj;
     }
 
@@ -75,7 +75,7 @@ internal sealed class CombatLevel
         obj.Transform.Position = new Vector3(at, 0f);
         obj.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
         var box = obj.AddComponent<BoxCollider2D>();
-        (box.size, box.offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
+        (box.Size, box.Offset) = (new Vector2(0.6f, 1.6f), new Vector2(0f, 0.8f));
         var enemy = obj.AddComponent<RecordingEnemy>();
         enemy.health = health;
         configure?.Invoke(enemy);

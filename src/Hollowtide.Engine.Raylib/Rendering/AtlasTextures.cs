@@ -24,14 +24,17 @@ public sealed class AtlasTextures : IDisposable
 
     public Texture2D this[int page] => _pages[page];
 
-    /// <summary>Uploads every page. Needs an open window (a GL context).</summary>
-    public static unsafe AtlasTextures Upload(ArtAtlas atlas)
+    /// <summary>
+    /// Uploads every page. Needs an open window (a GL context). <paramref name="premultiplied"/> gives the
+    /// pages' pixels already premultiplied (<see cref="Premultiply"/>, on any thread); without it they are made here.
+    /// </summary>
+    public static unsafe AtlasTextures Upload(ArtAtlas atlas, IReadOnlyList<byte[]>? premultiplied = null)
     {
         var textures = new Texture2D[atlas.Pages.Count];
         for (var i = 0; i < textures.Length; i++)
         {
             var page = atlas.Pages[i];
-            var pixels = Premultiplied(page.Pixels);
+            var pixels = premultiplied?[i] ?? Premultiplied(page.Pixels);
             fixed (byte* data = pixels)
             {
                 var image = new Image
@@ -72,18 +75,27 @@ public sealed class AtlasTextures : IDisposable
         }
     }
 
+    /// <summary>Every page's pixels premultiplied by alpha, as they go up; needs no window.</summary>
+    public static byte[][] Premultiply(ArtAtlas atlas) => [.. atlas.Pages.Select(static page => Premultiplied(page.Pixels))];
+
     internal static byte[] Premultiplied(byte[] straight)
     {
         var result = new byte[straight.Length];
-        for (var i = 0; i + 3 < straight.Length; i += 4)
-        {
-            var a = straight[i + 3];
-            result[i] = (byte)(((straight[i] * a) + 127) / 255);
-            result[i + 1] = (byte)(((straight[i + 1] * a) + 127) / 255);
-            result[i + 2] = (byte)(((straight[i + 2] * a) + 127) / 255);
-            result[i + 3] = a;
-        }
 
+        // Pages run to tens of megabytes: the cores share them in runs of whole pixels.
+        const int run = 1 << 18;
+        Parallel.For(0, (straight.Length + run - 1) / run, chunk =>
+        {
+            var end = Math.Min(straight.Length, (chunk + 1) * run);
+            for (var i = chunk * run; i + 3 < end; i += 4)
+            {
+                var a = straight[i + 3];
+                result[i] = (byte)(((straight[i] * a) + 127) / 255);
+                result[i + 1] = (byte)(((straight[i + 1] * a) + 127) / 255);
+                result[i + 2] = (byte)(((straight[i + 2] * a) + 127) / 255);
+                result[i + 3] = a;
+            }
+        });
         return result;
     }
 }

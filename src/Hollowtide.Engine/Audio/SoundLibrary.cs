@@ -38,7 +38,23 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> LoadIntoInBackground(Resources resources, string contentRoot, ContentErrors errors)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        var jobs = Jobs(Parse(contentRoot, errors), AudioClip.DefaultSampleRate);
+        var byName = RenderInBackground(Parse(contentRoot, errors));
+        foreach (var (name, clip) in byName)
+        {
+            resources.Add(name, clip);
+        }
+
+        return byName;
+    }
+
+    /// <summary>
+    /// A clip for every sound at once, synthesised on the thread pool in the order <see cref="Synthesize"/>
+    /// takes, once <paramref name="startAfter"/> (if given) is done; a clip asked for before its turn waits
+    /// for just its own render.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> RenderInBackground(SoundDefinitions definitions, Task? startAfter = null)
+    {
+        var jobs = Jobs(definitions, AudioClip.DefaultSampleRate);
         var renders = new TaskCompletionSource<AudioClip>[jobs.Count];
         var byName = new Dictionary<string, AudioClip>(jobs.Count, StringComparer.Ordinal);
         for (var i = 0; i < jobs.Count; i++)
@@ -47,12 +63,7 @@ public static class SoundLibrary
             byName[jobs[i].Name] = AudioClip.Later(jobs[i].Name, renders[i].Task);
         }
 
-        foreach (var (name, clip) in byName)
-        {
-            resources.Add(name, clip);
-        }
-
-        _ = Task.Run(() => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
+        _ = (startAfter ?? Task.CompletedTask).ContinueWith(_ => Parallel.ForEach(Partitioner.Create(Enumerable.Range(0, jobs.Count), EnumerablePartitionerOptions.NoBuffering), i =>
         {
             try
             {
@@ -63,7 +74,7 @@ public static class SoundLibrary
                 // The clip that needs it rethrows it when first asked.
                 renders[i].SetException(e);
             }
-        }));
+        }), TaskScheduler.Default);
         return byName;
     }
 

@@ -15,4 +15,11 @@ internal sealed class ContentEnvironment(ProjectSettings project, ContentSetup s
     public ContentErrors Errors { get; } = errors;
 
     public TemplateLibrary Templates { get; set; } = null!;
+
+    /// <summary>Files read ahead of this pass, if any.</summary>
+    public ContentPrefetch? Prefetch { get; init; }
+
+    /// <summary>Parses a content file (or takes it as read ahead); its faults go to <see cref="Errors"/>.</summary>
+    public JsonNode? Read(string fullPath, string displayPath) =>
+        Prefetch is null ? ContentFiles.Read(fullPath, displayPath, Errors) : Prefetch.Read(fullPath, displayPath, Errors);
 }

@@ -29,9 +29,7 @@ public static class ContentLoader
         setup ??= ContentSetup.CreateDefault();
         var errors = new ContentErrors();
         var environment = ContentPass.Run(contentRoot, setup, setup.Assets ?? new ResourcesAssetResolver(runtime.Resources), errors, out var scenes);
-        var project = environment.Project;
-        project.Log = runtime.Log;
-        runtime.Resources.Add(ProjectSettings.ResourceName, project);
+        Register(environment, scenes, runtime);
         var templates = new List<string>();
         foreach (var (name, prototype) in environment.Templates.Built())
         {
@@ -39,14 +37,47 @@ public static class ContentLoader
             templates.Add(name);
         }
 
+        return Report(contentRoot, runtime, new LoadedContent(environment.Project, scenes, templates, errors));
+    }
+
+    /// <summary>
+    /// Loads as <see cref="LoadAll"/> does, but quicker to a first frame: each template is built when it is
+    /// first asked for, and the rest of the work (every other template built, every scene built once to find
+    /// its faults) waits for <see cref="ContentCompletion.Step"/>, which logs the faults and the summary once done.
+    /// </summary>
+    /// <remarks>With <paramref name="prefetch"/> (of the same folder) the files come as read ahead on other threads.</remarks>
+    public static ContentCompletion LoadOnDemand(string contentRoot, Runtime runtime, ContentSetup? setup = null, ContentPrefetch? prefetch = null)
+    {
+        setup ??= ContentSetup.CreateDefault();
+        var errors = new ContentErrors();
+        var environment = ContentPass.Run(contentRoot, setup, setup.Assets ?? new ResourcesAssetResolver(runtime.Resources), errors, out var scenes, onDemand: true, prefetch);
+        Register(environment, scenes, runtime);
+        var library = environment.Templates;
+        foreach (var name in library.Names)
+        {
+            runtime.Resources.AddOnDemand(name, typeof(GameObject), () => library.Prototype(name, out _, complete: true));
+        }
+
+        return new ContentCompletion(contentRoot, runtime, environment, scenes);
+    }
+
+    private static void Register(ContentEnvironment environment, ContentSceneSource scenes, Runtime runtime)
+    {
+        var project = environment.Project;
+        project.Log = runtime.Log;
+        runtime.Resources.Add(ProjectSettings.ResourceName, project);
         runtime.Scenes.Source = scenes;
-        foreach (var error in errors.Folded)
+    }
+
+    internal static LoadedContent Report(string contentRoot, Runtime runtime, LoadedContent content)
+    {
+        foreach (var error in content.Errors.Folded)
         {
             runtime.Log.Error(error.ToString());
         }
 
-        runtime.Log.Info($"Content loaded from {contentRoot}: {templates.Count} templates, {scenes.SceneNames.Count()} scenes, {errors.Count} errors");
-        return new LoadedContent(project, scenes, templates, errors);
+        runtime.Log.Info($"Content loaded from {contentRoot}: {content.Templates.Count} templates, {content.Scenes.SceneNames.Count()} scenes, {content.Errors.Count} errors");
+        return content;
     }
 }
 
@@ -87,13 +118,23 @@ public static class ContentValidator
 /// <summary>The shared part of loading and validating: settings, then templates, then scenes.</summary>
 internal static class ContentPass
 {
-    public static ContentEnvironment Run(string contentRoot, ContentSetup setup, IAssetResolver? assets, ContentErrors errors, out ContentSceneSource scenes)
+    /// <remarks>
+    /// With <paramref name="onDemand"/> the files are read and parsed but nothing is built: not the
+    /// templates, nor each scene once to find its faults (<see cref="ContentCompletion"/> does both later).
+    /// The files come from <paramref name="prefetch"/> where it read them ahead.
+    /// </remarks>
+    public static ContentEnvironment Run(
+        string contentRoot, ContentSetup setup, IAssetResolver? assets, ContentErrors errors, out ContentSceneSource scenes, bool onDemand = false, ContentPrefetch? prefetch = null)
     {
         var project = ProjectSettings.Load(contentRoot, errors);
-        var environment = new ContentEnvironment(project, setup, assets, errors);
+        var environment = new ContentEnvironment(project, setup, assets, errors) { Prefetch = prefetch };
         environment.Templates = TemplateLibrary.Discover(contentRoot, environment);
-        environment.Templates.BuildAll();
-        scenes = ContentSceneSource.Discover(contentRoot, environment);
+        if (!onDemand)
+        {
+            environment.Templates.BuildAll();
+        }
+
+        scenes = ContentSceneSource.Discover(contentRoot, environment, checkScenes: !onDemand);
         return environment;
     }
 }

@@ -33,8 +33,11 @@ public sealed class ContentSceneSource : ISceneSource
             ? new ContentSceneBuild(_environment, new ContentErrors(), scene.File, scene.Node, Math.Max(1, WorkPerStep))
             : null;
 
-    /// <summary>Parses every scene file, checks the build order against them and builds each once to report its faults.</summary>
-    internal static ContentSceneSource Discover(string contentRoot, ContentEnvironment environment)
+    /// <summary>
+    /// Parses every scene file, checks the build order against them and, with <paramref name="checkScenes"/>,
+    /// builds each once to report its faults (otherwise <see cref="CheckScenes"/> does that later).
+    /// </summary>
+    internal static ContentSceneSource Discover(string contentRoot, ContentEnvironment environment, bool checkScenes = true)
     {
         var source = new ContentSceneSource(environment);
         var errors = environment.Errors;
@@ -44,7 +47,7 @@ public sealed class ContentSceneSource : ISceneSource
         {
             var display = ContentFiles.DisplayPath(contentRoot, file);
             var name = ContentFiles.NameUnder(folder, file);
-            var node = ContentFiles.Read(file, display, errors);
+            var node = environment.Read(file, display);
             if (node is null)
             {
                 continue;
@@ -70,15 +73,30 @@ public sealed class ContentSceneSource : ISceneSource
             }
         }
 
-        foreach (var (file, node) in source._scenes.Values)
+        if (checkScenes)
         {
-            var build = new ContentSceneBuild(environment, errors, file, node, int.MaxValue);
-            while (!build.Step())
+            foreach (var scene in source.CheckScenes())
             {
+                scene();
             }
         }
 
         return source;
+    }
+
+    /// <summary>One check for each scene: building it once, into nothing, with its faults going to the load's errors.</summary>
+    internal IEnumerable<Action> CheckScenes()
+    {
+        foreach (var (file, node) in _scenes.Values)
+        {
+            yield return () =>
+            {
+                var build = new ContentSceneBuild(_environment, _environment.Errors, file, node, int.MaxValue);
+                while (!build.Step())
+                {
+                }
+            };
+        }
     }
 }
 

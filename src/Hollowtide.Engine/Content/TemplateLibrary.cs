@@ -117,7 +117,7 @@ internal sealed class TemplateLibrary
                 continue;
             }
 
-            var node = ContentFiles.Read(file, display, _environment.Errors);
+            var node = _environment.Read(file, display);
             _entries[name] = new Entry(name, display, node) { State = node is null ? State.Failed : State.Unbuilt };
         }
     }

@@ -79,13 +79,18 @@ public sealed partial class InputState : IFrameSystem
     public ContentErrors LoadBindings(string path)
     {
         var errors = new ContentErrors();
-        Bindings = InputBindings.LoadFile(path, errors);
+        UseBindings(InputBindings.LoadFile(path, errors), errors);
+        return errors;
+    }
+
+    /// <summary>Binds a table read elsewhere (<see cref="InputBindings.LoadFile"/>) and logs the faults found reading it.</summary>
+    public void UseBindings(InputBindings bindings, ContentErrors errors)
+    {
+        Bindings = bindings;
         foreach (var error in errors.All)
         {
             _runtime.Log.Error(error.ToString());
         }
-
-        return errors;
     }
 
     /// <summary>Whether the on-screen stick and buttons are shown and take touches.</summary>

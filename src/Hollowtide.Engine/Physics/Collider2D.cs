@@ -11,11 +11,11 @@ namespace Hollowtide.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    /// <summary>Centre of the shape in the object's own space.</summary>
-    public Vector2 offset;
+    [SerializeField]
+    private Vector2 _offset;
 
-    /// <summary>A trigger reports contacts (enter, stay, exit) and never blocks bodies.</summary>
-    public bool isTrigger;
+    [SerializeField]
+    private bool _isTrigger;
 
     /// <summary>Friction against other solid colliders (pairs mix as the square root of the product).</summary>
     public float friction = 0.4f;
@@ -24,6 +24,34 @@ public abstract class Collider2D : Component
     public float bounciness;
 
     private PhysicsWorld? _world;
+
+    /// <summary>Centre of the shape in the object's own space.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set
+        {
+            if (_offset != value)
+            {
+                _offset = value;
+                Changed();
+            }
+        }
+    }
+
+    /// <summary>A trigger reports contacts (enter, stay, exit) and never blocks bodies.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger != value)
+            {
+                _isTrigger = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody { get; internal set; }
@@ -35,15 +63,6 @@ public abstract class Collider2D : Component
     public bool IsInWorld => ProxyIndex >= 0;
 
     internal int ProxyIndex { get; set; } = -1;
-
-    /// <summary>The collider's place in the world's packed poll list.</summary>
-    internal int PollSlot { get; set; } = -1;
-
-    /// <summary>The trigger flag the world filed the collider under.</summary>
-    internal bool InTriggerTree { get; set; }
-
-    /// <summary>Set when the object's layer changed: the next poll looks at this collider in full.</summary>
-    internal bool PollNeeded { get; set; }
 
     /// <summary>The transform watch this collider was last to leave, kept for its next enable.</summary>
     internal ITransformObserver? SpareWatch { get; set; }
@@ -59,12 +78,6 @@ public abstract class Collider2D : Component
 
     internal abstract WorldShape ComputeShape(in Matrix4x4 world);
 
-    /// <summary>True (once) when the authored size fields differ from the ones the world last used.</summary>
-    internal abstract bool TakeShapeChange();
-
-    /// <summary>Whether the authored size fields differ from the ones the world last used; changes nothing.</summary>
-    internal abstract bool HasShapeChange();
-
     protected internal override void OnEnable()
     {
         _world = Runtime.Physics();
@@ -72,6 +85,15 @@ public abstract class Collider2D : Component
     }
 
     protected internal override void OnDisable() => _world?.RemoveCollider(this);
+
+    /// <summary>Tells the world that the shape or the trigger flag changed, so its next look refreshes this collider alone.</summary>
+    private protected void Changed()
+    {
+        if (ProxyIndex >= 0)
+        {
+            _world!.ColliderChanged(ProxyIndex);
+        }
+    }
 
     /// <summary>Reads the x and y axes and the centre of a world matrix.</summary>
     internal static void Frame(in Matrix4x4 world, Vector2 offset, out Vector2 center, out Vector2 xAxis, out Vector2 yAxis)
@@ -82,65 +104,59 @@ public abstract class Collider2D : Component
     }
 }
 
-/// <summary>A box collider: <see cref="size"/> in the object's own space, centred on <see cref="Collider2D.offset"/>.</summary>
+/// <summary>A box collider: <see cref="Size"/> in the object's own space, centred on <see cref="Collider2D.Offset"/>.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    [SerializeField]
+    private Vector2 _size = Vector2.One;
 
-    private Vector2 _usedSize;
-    private Vector2 _usedOffset;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size != value)
+            {
+                _size = value;
+                Changed();
+            }
+        }
+    }
 
     internal override WorldShape ComputeShape(in Matrix4x4 world)
     {
-        Frame(world, offset, out var center, out var xAxis, out var yAxis);
+        Frame(world, Offset, out var center, out var xAxis, out var yAxis);
         var sx = xAxis.Length();
         var sy = yAxis.Length();
         var axis = sx > 1e-9f ? xAxis / sx : Vector2.UnitX;
-        return WorldShape.Box(center, new Vector2(MathF.Abs(size.X) * sx * 0.5f, MathF.Abs(size.Y) * sy * 0.5f), axis);
-    }
-
-    internal override bool HasShapeChange() => size != _usedSize || offset != _usedOffset;
-
-    internal override bool TakeShapeChange()
-    {
-        if (!HasShapeChange())
-        {
-            return false;
-        }
-
-        _usedSize = size;
-        _usedOffset = offset;
-        return true;
+        return WorldShape.Box(center, new Vector2(MathF.Abs(_size.X) * sx * 0.5f, MathF.Abs(_size.Y) * sy * 0.5f), axis);
     }
 }
 
-/// <summary>A circle collider of <see cref="radius"/>, scaled by the larger of its object's x and y scales.</summary>
+/// <summary>A circle collider of <see cref="Radius"/>, scaled by the larger of its object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius = 0.5f;
+    [SerializeField]
+    private float _radius = 0.5f;
 
-    private float _usedRadius = float.NaN;
-    private Vector2 _usedOffset;
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            // Written as a negated equality so that a NaN, which equals nothing, still counts as a change.
+            if (!(_radius == value))
+            {
+                _radius = value;
+                Changed();
+            }
+        }
+    }
 
     internal override WorldShape ComputeShape(in Matrix4x4 world)
     {
-        Frame(world, offset, out var center, out var xAxis, out var yAxis);
+        Frame(world, Offset, out var center, out var xAxis, out var yAxis);
         var scale = MathF.Max(xAxis.Length(), yAxis.Length());
-        return WorldShape.Circle(center, MathF.Abs(radius) * scale);
-    }
-
-    // NaN never equals itself: a fresh collider always counts as changed once.
-    internal override bool HasShapeChange() => !(radius == _usedRadius) || offset != _usedOffset;
-
-    internal override bool TakeShapeChange()
-    {
-        if (!HasShapeChange())
-        {
-            return false;
-        }
-
-        _usedRadius = radius;
-        _usedOffset = offset;
-        return true;
+        return WorldShape.Circle(center, MathF.Abs(_radius) * scale);
     }
 }

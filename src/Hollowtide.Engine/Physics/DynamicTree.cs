@@ -26,7 +26,13 @@ internal sealed class DynamicTree
     private const int Null = -1;
     private const int StackSize = 256;
 
+    /// <summary>How far a moved leaf may get from where it took its place before it is put in anew.</summary>
+    private const float DriftLimit = 1f;
+
     private Node[] _nodes = new Node[16];
+
+    // Where each leaf's box was centred when it last took its place in the tree.
+    private Vector2[] _anchors = new Vector2[16];
     private int _root = Null;
     private int _free;
     private int _count;
@@ -45,6 +51,7 @@ internal sealed class DynamicTree
     {
         var leaf = Allocate();
         _nodes[leaf].Box = box;
+        _anchors[leaf] = box.Center;
         _nodes[leaf].Item = item;
         _nodes[leaf].Height = 0;
         _nodes[leaf].Layers = layers;
@@ -60,17 +67,32 @@ internal sealed class DynamicTree
         Count--;
     }
 
-    /// <summary>Puts a leaf at a new box; returns false (and changes nothing) while its margin still covers it.</summary>
-    public bool Move(int leaf, in Aabb tight, float margin)
+    /// <summary>
+    /// Puts a leaf at a new box, grown by the margin and stretched ahead along <paramref name="lead"/> (the
+    /// way it goes); returns false (and changes nothing) while its box still covers the new one and is not
+    /// much larger than it needs to be.
+    /// </summary>
+    public bool Move(int leaf, in Aabb tight, float margin, Vector2 lead = default)
     {
-        if (_nodes[leaf].Box.Contains(tight))
+        ref var box = ref _nodes[leaf].Box;
+        var wanted = tight.Expanded(margin);
+        wanted = new Aabb(wanted.Min + Vector2.Min(lead, Vector2.Zero), wanted.Max + Vector2.Max(lead, Vector2.Zero));
+        if (box.Contains(tight) && wanted.Expanded(4f * margin).Contains(box))
         {
             return false;
         }
 
+        box = wanted;
+        if (Vector2.DistanceSquared(wanted.Center, _anchors[leaf]) <= DriftLimit * DriftLimit && _nodes[leaf].Parent != Null)
+        {
+            // Still near where it took its place: the leaf stays there and the branches above take in its new box.
+            Refit(_nodes[leaf].Parent, stopWhenSame: true);
+            return true;
+        }
+
         RemoveLeaf(leaf);
-        _nodes[leaf].Box = tight.Expanded(margin);
         InsertLeaf(leaf);
+        _anchors[leaf] = wanted.Center;
         return true;
     }
 
@@ -215,6 +237,7 @@ internal sealed class DynamicTree
         {
             var old = _nodes.Length;
             Array.Resize(ref _nodes, old * 2);
+            Array.Resize(ref _anchors, old * 2);
             LinkFree(old);
         }
 
@@ -303,7 +326,8 @@ internal sealed class DynamicTree
             _nodes[oldParent].Child2 = newParent;
         }
 
-        Refit(_nodes[leaf].Parent);
+        // The branches above the new one have not heard of the leaf yet: the walk goes on past it at least.
+        Refit(newParent, stopWhenSame: false);
     }
 
     private float ChildCost(int child, in Aabb box, float inheritance)
@@ -342,20 +366,35 @@ internal sealed class DynamicTree
 
         _nodes[sibling].Parent = grandParent;
         FreeNode(parent);
-        Refit(grandParent);
+        Refit(grandParent, stopWhenSame: true);
     }
 
-    private void Refit(int index)
+    /// <summary>
+    /// Balances and refits the branches from <paramref name="index"/> up to the root. With
+    /// <paramref name="stopWhenSame"/>, the walk ends at the first branch that was not turned and whose box,
+    /// height and layers come out as they were: nothing above it can change.
+    /// </summary>
+    private void Refit(int index, bool stopWhenSame)
     {
         while (index != Null)
         {
-            index = Balance(index);
-            var child1 = _nodes[index].Child1;
-            var child2 = _nodes[index].Child2;
-            _nodes[index].Height = 1 + Math.Max(_nodes[child1].Height, _nodes[child2].Height);
-            _nodes[index].Box = Aabb.Union(_nodes[child1].Box, _nodes[child2].Box);
-            _nodes[index].Layers = _nodes[child1].Layers | _nodes[child2].Layers;
-            index = _nodes[index].Parent;
+            var balanced = Balance(index);
+            ref var node = ref _nodes[balanced];
+            ref readonly var child1 = ref _nodes[node.Child1];
+            ref readonly var child2 = ref _nodes[node.Child2];
+            var height = 1 + Math.Max(child1.Height, child2.Height);
+            var box = Aabb.Union(child1.Box, child2.Box);
+            var layers = child1.Layers | child2.Layers;
+            if (stopWhenSame && balanced == index && height == node.Height && layers == node.Layers && box.Min == node.Box.Min && box.Max == node.Box.Max)
+            {
+                return;
+            }
+
+            node.Height = height;
+            node.Box = box;
+            node.Layers = layers;
+            index = node.Parent;
+            stopWhenSame = true;
         }
     }
 

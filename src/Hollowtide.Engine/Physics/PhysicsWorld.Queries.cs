@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         }
 
         var layer = proxy.Object.Layer;
-        if ((uint)layer >= LayerNames.Count || ((mask >> layer) & 1) == 0 || (!includeTriggers && collider.isTrigger))
+        if ((uint)layer >= LayerNames.Count || ((mask >> layer) & 1) == 0 || (!includeTriggers && collider.IsTrigger))
         {
             return false;
         }
@@ -168,12 +168,8 @@ public sealed partial class PhysicsWorld
         }
 
         var visitor = new CastVisitor(this, origin, dir, radius, mask.Value, includeTriggers, all);
-        var clip = _solidTree.RayCast(origin, dir, reach, radius, (uint)mask.Value, ref visitor);
-        if (!all && visitor.BestProxy >= 0)
-        {
-            reach = clip;
-        }
-
+        reach = CastThrough(_solidTree, origin, dir, reach, radius, mask, all, ref visitor);
+        reach = CastThrough(_movingTree, origin, dir, reach, radius, mask, all, ref visitor);
         _triggerTree.RayCast(origin, dir, reach, radius, (uint)mask.Value, ref visitor);
         if (all || visitor.BestProxy < 0)
         {
@@ -182,6 +178,13 @@ public sealed partial class PhysicsWorld
 
         return new RaycastHit2D(_proxies[visitor.BestProxy].Collider!, visitor.BestPoint, visitor.BestNormal,
             origin + (dir * visitor.BestDistance), visitor.BestDistance, Fraction(visitor.BestDistance, distance));
+    }
+
+    /// <summary>Casts through one tree; returns the reach left for the next (clipped at the nearest hit unless all hits are wanted).</summary>
+    private static float CastThrough(DynamicTree tree, Vector2 origin, Vector2 dir, float reach, float radius, LayerMask mask, bool all, ref CastVisitor visitor)
+    {
+        var clip = tree.RayCast(origin, dir, reach, radius, (uint)mask.Value, ref visitor);
+        return !all && visitor.BestProxy >= 0 ? clip : reach;
     }
 
     private void OverlapCast(Vector2 origin, float radius, Vector2 unit, LayerMask mask, bool includeTriggers)
@@ -264,29 +267,27 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Clear();
         _solidTree.Query(bounds, _candidates, (uint)mask.Value);
+        _movingTree.Query(bounds, _candidates, (uint)mask.Value);
         _triggerTree.Query(bounds, _candidates, (uint)mask.Value);
     }
 
     /// <summary>A finite stand-in for an endless cast: far enough to leave every collider behind.</summary>
     private float FarthestReach(Vector2 origin, float radius)
     {
-        Aabb bounds;
-        if (_solidTree.IsEmpty && _triggerTree.IsEmpty)
+        var any = false;
+        var bounds = default(Aabb);
+        foreach (var tree in (ReadOnlySpan<DynamicTree>)[_solidTree, _movingTree, _triggerTree])
         {
-            return 0f;
+            if (!tree.IsEmpty)
+            {
+                bounds = any ? Aabb.Union(bounds, tree.RootBounds) : tree.RootBounds;
+                any = true;
+            }
         }
 
-        if (_solidTree.IsEmpty)
+        if (!any)
         {
-            bounds = _triggerTree.RootBounds;
-        }
-        else if (_triggerTree.IsEmpty)
-        {
-            bounds = _solidTree.RootBounds;
-        }
-        else
-        {
-            bounds = Aabb.Union(_solidTree.RootBounds, _triggerTree.RootBounds);
+            return 0f;
         }
 
         var far = Vector2.Max(Vector2.Abs(bounds.Min - origin), Vector2.Abs(bounds.Max - origin));

@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
         var solidOnly = HasSolid(body);
         foreach (var collider in body.Colliders)
         {
-            if (collider.ProxyIndex < 0 || (solidOnly && collider.isTrigger))
+            if (collider.ProxyIndex < 0 || (solidOnly && collider.IsTrigger))
             {
                 continue;
             }
@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
             var inertia = 0f;
             foreach (var collider in body.Colliders)
             {
-                if (collider.ProxyIndex < 0 || (solidOnly && collider.isTrigger))
+                if (collider.ProxyIndex < 0 || (solidOnly && collider.IsTrigger))
                 {
                     continue;
                 }
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var collider in body.Colliders)
         {
-            if (!collider.isTrigger && collider.ProxyIndex >= 0)
+            if (!collider.IsTrigger && collider.ProxyIndex >= 0)
             {
                 return true;
             }
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
         _bodyShapes.Clear();
         foreach (var collider in body.Colliders)
         {
-            if (!collider.isTrigger && collider.ProxyIndex >= 0)
+            if (!collider.IsTrigger && collider.ProxyIndex >= 0)
             {
                 _bodyShapes.Add(collider.ProxyIndex);
             }
@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld
             var end = new Aabb(start.Min + displacement, start.Max + displacement);
             _candidates.Clear();
             _solidTree.Query(Aabb.Union(start, end), _candidates);
+            _movingTree.Query(Aabb.Union(start, end), _candidates);
             var layer = _proxies[own].Layer;
             foreach (var index in _candidates)
             {
@@ -249,7 +250,7 @@ public sealed partial class PhysicsWorld
     }
 
     private bool Blocks(Rigidbody2D body, int layer, ref Proxy target) =>
-        target.Collider is { isTrigger: false } && target.Body != body && target.Body is not { simulated: false } && GetLayerCollision(layer, target.Object.Layer);
+        target.Collider is { IsTrigger: false } && target.Body != body && target.Body is not { simulated: false } && GetLayerCollision(layer, target.Object.Layer);
 
     /// <summary>Separates the body from whatever it still overlaps (after turning, or after being placed inside something).</summary>
     private void PushOut(Rigidbody2D body)
@@ -264,6 +265,7 @@ public sealed partial class PhysicsWorld
                 var layer = _proxies[own].Layer;
                 _candidates.Clear();
                 _solidTree.Query(shape.Bounds, _candidates);
+                _movingTree.Query(shape.Bounds, _candidates);
                 foreach (var index in _candidates)
                 {
                     ref var target = ref _proxies[index];

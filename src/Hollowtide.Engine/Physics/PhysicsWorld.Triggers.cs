@@ -3,17 +3,21 @@ using Hollowtide.Engine.Core;
 namespace Hollowtide.Engine.Physics;
 
 // Trigger contacts. A pair takes part when at least one collider is a trigger, their layers collide, they
-// are not on the same body and both are simulated. Only colliders that moved (or changed) since the last
-// pass are weighed again, so still worlds cost almost nothing. After each step: exits first (also those of
-// colliders disabled or removed since the last pass), then enters, then stays; each event goes to the
-// handlers on the first collider's side, then the second's.
+// are not on the same body and both are simulated. The world keeps every pair of a trigger and another
+// collider whose tree boxes (with their margins) overlap; only a collider whose tree box was made anew
+// looks for new pairs in the trees, and only pairs of colliders that moved (or changed) since the last
+// pass are weighed again, so still worlds, and colliders moving inside their margins, cost little. After
+// each step: exits first (also those of colliders disabled or removed since the last pass), then enters,
+// then stays; each event goes to the handlers on the first collider's side, then the second's.
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, int> _contactByKey = [];
+    private readonly Dictionary<long, int> _pairByKey = [];
     private readonly List<TriggerEvent> _pendingExits = [];
     private readonly List<TriggerEvent> _events = [];
     private readonly List<int> _newContacts = [];
-    private readonly List<int> _contactScratch = [];
+    private Pair[] _pairs = new Pair[64];
+    private int _pairHighWater;
+    private int _freePair = -1;
     private Contact[] _contacts = new Contact[64];
     private int _contactHighWater;
     private int _freeContact = -1;
@@ -33,44 +37,17 @@ public sealed partial class PhysicsWorld
             }
 
             proxy.Moved = false;
-            if (proxy.Contacts is { Count: > 0 } contacts)
+            if (proxy.NewLeaf)
             {
-                _contactScratch.Clear();
-                _contactScratch.AddRange(contacts);
-                foreach (var slot in _contactScratch)
-                {
-                    ref var contact = ref _contacts[slot];
-                    if (contact.Alive && !Touching(contact.ProxyA, contact.ProxyB))
-                    {
-                        EndContact(slot);
-                    }
-                }
+                proxy.NewLeaf = false;
+                DropFarPairs(index);
+                FindPairs(index);
             }
 
-            if (_triggerTree.IsEmpty)
+            var pairs = proxy.Pairs!;
+            for (var p = 0; p < pairs.Count; p++)
             {
-                continue;
-            }
-
-            _candidates.Clear();
-            _triggerTree.Query(proxy.Bounds, _candidates);
-            if (proxy.InTriggerTree)
-            {
-                _solidTree.Query(proxy.Bounds, _candidates);
-            }
-
-            foreach (var other in _candidates)
-            {
-                if (other == index)
-                {
-                    continue;
-                }
-
-                var key = PairKey(proxy.Id, _proxies[other].Id);
-                if (!_contactByKey.ContainsKey(key) && Touching(index, other))
-                {
-                    CreateContact(index, other, key);
-                }
+                Weigh(pairs[p]);
             }
         }
 
@@ -105,6 +82,66 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
+    /// <summary>Starts or ends the pair's contact as its two colliders now touch or not.</summary>
+    private void Weigh(int pair)
+    {
+        ref var entry = ref _pairs[pair];
+        var touching = Touching(entry.ProxyA, entry.ProxyB);
+        if (touching && entry.Contact < 0)
+        {
+            entry.Contact = CreateContact(entry.ProxyA, entry.ProxyB);
+        }
+        else if (!touching && entry.Contact >= 0)
+        {
+            EndContact(entry.Contact);
+            entry.Contact = -1;
+        }
+    }
+
+    /// <summary>Pairs the collider with every trigger (and, for a trigger, every collider) whose tree box meets its own.</summary>
+    private void FindPairs(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        var box = TreeBox(ref proxy);
+        _candidates.Clear();
+        _triggerTree.Query(box, _candidates);
+        if (proxy.InTriggerTree)
+        {
+            _solidTree.Query(box, _candidates);
+            _movingTree.Query(box, _candidates);
+        }
+
+        foreach (var other in _candidates)
+        {
+            if (other != index)
+            {
+                var key = PairKey(proxy.Id, _proxies[other].Id);
+                if (!_pairByKey.ContainsKey(key))
+                {
+                    CreatePair(index, other, key);
+                }
+            }
+        }
+    }
+
+    /// <summary>Ends the collider's pairs whose tree boxes no longer meet, or that hold no trigger any more.</summary>
+    private void DropFarPairs(int index)
+    {
+        var pairs = _proxies[index].Pairs!;
+        for (var p = pairs.Count - 1; p >= 0; p--)
+        {
+            ref var entry = ref _pairs[pairs[p]];
+            ref var a = ref _proxies[entry.ProxyA];
+            ref var b = ref _proxies[entry.ProxyB];
+            if ((!a.InTriggerTree && !b.InTriggerTree) || !TreeBox(ref a).Overlaps(TreeBox(ref b)))
+            {
+                DestroyPair(pairs[p]);
+            }
+        }
+    }
+
+    private Aabb TreeBox(ref Proxy proxy) => TreeOf(ref proxy).FatBounds(proxy.Leaf);
+
     private bool Touching(int a, int b)
     {
         ref var pa = ref _proxies[a];
@@ -124,13 +161,53 @@ public sealed partial class PhysicsWorld
 
     private static long PairKey(int idA, int idB) => idA < idB ? ((long)idA << 32) | (uint)idB : ((long)idB << 32) | (uint)idA;
 
-    private void CreateContact(int a, int b, long key)
+    private void CreatePair(int a, int b, long key)
     {
         if (_proxies[a].Id > _proxies[b].Id)
         {
             (a, b) = (b, a);
         }
 
+        int slot;
+        if (_freePair >= 0)
+        {
+            slot = _freePair;
+            _freePair = _pairs[slot].NextFree;
+        }
+        else
+        {
+            if (_pairHighWater == _pairs.Length)
+            {
+                Array.Resize(ref _pairs, _pairs.Length * 2);
+            }
+
+            slot = _pairHighWater++;
+        }
+
+        _pairs[slot] = new Pair { ProxyA = a, ProxyB = b, Key = key, Contact = -1 };
+        _proxies[a].Pairs!.Add(slot);
+        _proxies[b].Pairs!.Add(slot);
+        _pairByKey.Add(key, slot);
+    }
+
+    private void DestroyPair(int slot)
+    {
+        ref var entry = ref _pairs[slot];
+        if (entry.Contact >= 0)
+        {
+            EndContact(entry.Contact);
+        }
+
+        _proxies[entry.ProxyA].Pairs!.Remove(slot);
+        _proxies[entry.ProxyB].Pairs!.Remove(slot);
+        _pairByKey.Remove(entry.Key);
+        entry = new Pair { NextFree = _freePair, Contact = -1 };
+        _freePair = slot;
+    }
+
+    /// <summary>A new contact between two colliders (the one that entered the world first is A); returns its slot.</summary>
+    private int CreateContact(int a, int b)
+    {
         int slot;
         if (_freeContact >= 0)
         {
@@ -152,27 +229,21 @@ public sealed partial class PhysicsWorld
         contact.ProxyB = b;
         contact.A = _proxies[a].Collider!;
         contact.B = _proxies[b].Collider!;
-        contact.Key = key;
         contact.Alive = true;
         contact.Entered = false;
-        (_proxies[a].Contacts ??= []).Add(slot);
-        (_proxies[b].Contacts ??= []).Add(slot);
-        _contactByKey.Add(key, slot);
         _newContacts.Add(slot);
         TriggerContactCount++;
+        return slot;
     }
 
     private void EndContact(int slot)
     {
         ref var contact = ref _contacts[slot];
-        if (contact.Alive && contact.Entered)
+        if (contact.Entered)
         {
             _pendingExits.Add(EventOf(slot, TriggerEventKind.Exit));
         }
 
-        _proxies[contact.ProxyA].Contacts?.Remove(slot);
-        _proxies[contact.ProxyB].Contacts?.Remove(slot);
-        _contactByKey.Remove(contact.Key);
         contact.Alive = false;
         contact.Generation++;
         contact.A = null!;
@@ -182,21 +253,13 @@ public sealed partial class PhysicsWorld
         TriggerContactCount--;
     }
 
-    private void EndContactsOf(int index)
+    /// <summary>Ends every pair of a collider leaving the world, and with them its contacts.</summary>
+    private void EndPairsOf(int index)
     {
-        if (_proxies[index].Contacts is not { Count: > 0 } contacts)
+        var pairs = _proxies[index].Pairs!;
+        while (pairs.Count > 0)
         {
-            return;
-        }
-
-        _contactScratch.Clear();
-        _contactScratch.AddRange(contacts);
-        foreach (var slot in _contactScratch)
-        {
-            if (_contacts[slot].Alive)
-            {
-                EndContact(slot);
-            }
+            DestroyPair(pairs[^1]);
         }
     }
 
@@ -290,11 +353,22 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct TriggerEvent(TriggerEventKind Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB, int Contact, int Generation);
 
+    /// <summary>A trigger and another collider whose tree boxes meet, and the contact they have while they touch.</summary>
+    private struct Pair
+    {
+        public long Key;
+        public int ProxyA;
+        public int ProxyB;
+
+        /// <summary>The contact's slot while the two touch; -1 otherwise.</summary>
+        public int Contact;
+        public int NextFree;
+    }
+
     private struct Contact
     {
         public Collider2D A;
         public Collider2D B;
-        public long Key;
         public int ProxyA;
         public int ProxyB;
         public int Generation;

@@ -15,21 +15,25 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// <summary>Room left around a moving collider's box in the tree, so small moves cost nothing there.</summary>
     private const float Margin = 0.2f;
 
+    /// <summary>A moving leaf's box reaches this many of its last moves ahead, so steady motion seldom re-inserts it.</summary>
+    private const float Lead = 4f;
+
+    /// <summary>The most a leaf's box reaches ahead, so a jump across the level does not leave it a huge box.</summary>
+    private const float MaxLead = 2f;
+
     private readonly Runtime _runtime;
+    // Solid colliders that never moved, solid ones that did (their leaves carry a margin) and triggers: moving
+    // leaves are re-inserted among their own kind, in a tree far smaller than the level's still colliders make.
     private readonly DynamicTree _solidTree = new();
+    private readonly DynamicTree _movingTree = new();
     private readonly DynamicTree _triggerTree = new();
     private readonly List<int> _dirty = [];
     private readonly List<int> _moved = [];
-    private readonly List<int> _young = [];
+    private readonly List<int> _changed = [];
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliderScratch = [];
-    private readonly List<int> _pollScratch = [];
     private readonly uint[] _collisionMatrix = new uint[LayerNames.Count];
     private Proxy[] _proxies = new Proxy[64];
-
-    // The colliders in the world, packed, so the poll of every step reads little more than the colliders themselves.
-    private Collider2D[] _polled = new Collider2D[64];
-    private int _polledCount;
     private int _proxyHighWater;
     private int _freeProxy = -1;
     private int _nextId;
@@ -107,8 +111,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// </summary>
     public void Step(float deltaTime)
     {
-        Sync();
-        PollColliders();
+        PollBodies();
         if (deltaTime > 0f)
         {
             for (var i = 0; i < _bodies.Count; i++)
@@ -121,18 +124,29 @@ public sealed partial class PhysicsWorld : IFrameSystem
         TriggerPass();
     }
 
-    /// <summary>Brings every moved collider's shape and tree box up to date; cheap when nothing moved.</summary>
+    /// <summary>Brings every changed or moved collider's shape, tree and box up to date; cheap when nothing changed.</summary>
     internal void Sync()
     {
-        // Colliders added since the last step are still being set up by the code that made them
-        // (size, radius, trigger flag): they are looked at again before every query until that step.
-        for (var i = 0; i < _young.Count; i++)
+        if (_changed.Count > 0)
         {
-            var index = _young[i];
-            if (_proxies[index].Collider is not null)
+            // Taken in the world's own order, whatever order the changes came in.
+            if (_changed.Count > 1)
             {
-                PollCollider(index);
+                _changed.Sort();
             }
+
+            for (var i = 0; i < _changed.Count; i++)
+            {
+                var index = _changed[i];
+                ref var proxy = ref _proxies[index];
+                if (proxy.Collider is not null && proxy.Changed)
+                {
+                    proxy.Changed = false;
+                    PollCollider(index);
+                }
+            }
+
+            _changed.Clear();
         }
 
         if (_dirty.Count == 0)
@@ -159,25 +173,27 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private void Refresh(int index)
     {
         ref var proxy = ref _proxies[index];
-        proxy.Shape = proxy.Collider!.ComputeShape();
+        var collider = proxy.Collider!;
+        var was = proxy.Shape.Center;
+        proxy.Shape = collider.ComputeShape();
         proxy.Bounds = proxy.Shape.Bounds;
-        var tree = proxy.InTriggerTree ? _triggerTree : _solidTree;
         if (!proxy.Fat)
         {
             // A collider's first move tells that it moves: from now on its leaf carries a margin.
+            TreeOf(ref proxy).Remove(proxy.Leaf);
             proxy.Fat = true;
-            tree.Remove(proxy.Leaf);
-            proxy.Leaf = tree.Insert(proxy.Bounds.Expanded(Margin), index, LayerBit(proxy.Object.Layer));
+            proxy.Leaf = TreeOf(ref proxy).Insert(proxy.Bounds.Expanded(Margin), index, LayerBit(proxy.Object.Layer));
+            proxy.NewLeaf = true;
         }
-        else
+        else if (TreeOf(ref proxy).Move(proxy.Leaf, proxy.Bounds, Margin, Vector2.Clamp(Lead * (proxy.Shape.Center - was), new Vector2(-MaxLead), new Vector2(MaxLead))))
         {
-            tree.Move(proxy.Leaf, proxy.Bounds, Margin);
+            proxy.NewLeaf = true;
         }
 
-        if (proxy.Collider.AttachedRigidbody is { } body)
+        if (collider.AttachedRigidbody is { } body)
         {
             // A collider that moved against its body (its own child moved) changes the body's balance.
-            if (body.WrittenVersion != body.Transform.Version || proxy.Collider.Transform != body.Transform)
+            if (body.WrittenVersion != body.Transform.Version || collider.Transform != body.Transform)
             {
                 body.MassDirty = true;
             }
@@ -186,32 +202,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
         MarkMoved(index);
     }
 
-    /// <summary>Notices changed sizes, trigger flags, layers and simulated flags (fields change without telling anyone).</summary>
-    private void PollColliders()
+    /// <summary>Notices changed simulated flags, masses and frozen turns (fields change without telling anyone).</summary>
+    private void PollBodies()
     {
-        _young.Clear();
-
-        // A quick look at each collider first; the few that changed are then taken in the world's own order.
-        _pollScratch.Clear();
-        for (var i = 0; i < _polledCount; i++)
-        {
-            var collider = _polled[i];
-            if (collider.PollNeeded || collider.isTrigger != collider.InTriggerTree || collider.HasShapeChange())
-            {
-                _pollScratch.Add(collider.ProxyIndex);
-            }
-        }
-
-        if (_pollScratch.Count > 1)
-        {
-            _pollScratch.Sort();
-        }
-
-        foreach (var index in _pollScratch)
-        {
-            PollCollider(index);
-        }
-
+        Sync();
         foreach (var body in _bodies)
         {
             if (body.simulated != body.SimulatedSeen)
@@ -228,17 +222,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 body.MassDirty = true;
             }
         }
-
-        Sync();
     }
 
+    /// <summary>Takes in what changed on a collider since the world last looked: its shape, its trigger flag, its object's layer.</summary>
     private void PollCollider(int index)
     {
         ref var proxy = ref _proxies[index];
         var collider = proxy.Collider!;
-        collider.PollNeeded = false;
-        if (collider.TakeShapeChange())
+        if (proxy.ShapeChanged)
         {
+            proxy.ShapeChanged = false;
             MarkDirty(index);
             if (collider.AttachedRigidbody is { } body)
             {
@@ -246,12 +239,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
             }
         }
 
-        if (collider.isTrigger != proxy.InTriggerTree)
+        if (collider.IsTrigger != proxy.InTriggerTree)
         {
-            (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
-            proxy.InTriggerTree = collider.isTrigger;
-            collider.InTriggerTree = collider.isTrigger;
-            proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index, LayerBit(proxy.Object.Layer));
+            TreeOf(ref proxy).Remove(proxy.Leaf);
+            proxy.InTriggerTree = collider.IsTrigger;
+            proxy.Leaf = TreeOf(ref proxy).Insert(proxy.Bounds.Expanded(proxy.Fat ? Margin : 0f), index, LayerBit(proxy.Object.Layer));
+            proxy.NewLeaf = true;
             if (collider.AttachedRigidbody is { } body)
             {
                 body.MassDirty = true;
@@ -291,30 +284,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
             index = _proxyHighWater++;
         }
 
-        collider.TakeShapeChange();
         ref var proxy = ref _proxies[index];
-        // The slot's contact list outlives its colliders, and is made here rather than at a first contact mid-play.
-        var contacts = proxy.Contacts ?? new List<int>(4);
+        // The slot's pair list outlives its colliders, and is made here rather than at a first pair mid-play.
+        var pairs = proxy.Pairs ?? new List<int>(4);
         proxy = default;
-        proxy.Contacts = contacts;
+        proxy.Pairs = pairs;
         proxy.Collider = collider;
         proxy.Object = collider.GameObject;
         proxy.Id = _nextId++;
         proxy.Layer = collider.GameObject.Layer;
-        proxy.InTriggerTree = collider.isTrigger;
-        collider.InTriggerTree = collider.isTrigger;
-        collider.PollNeeded = false;
+        proxy.InTriggerTree = collider.IsTrigger;
         proxy.Shape = collider.ComputeShape();
         proxy.Bounds = proxy.Shape.Bounds;
-        proxy.Leaf = (proxy.InTriggerTree ? _triggerTree : _solidTree).Insert(proxy.Bounds, index, LayerBit(proxy.Layer));
+        proxy.Leaf = TreeOf(ref proxy).Insert(proxy.Bounds, index, LayerBit(proxy.Layer));
+        proxy.NewLeaf = true;
         collider.ProxyIndex = index;
-        if (_polledCount == _polled.Length)
-        {
-            Array.Resize(ref _polled, _polled.Length * 2);
-        }
-
-        collider.PollSlot = _polledCount;
-        _polled[_polledCount++] = collider;
         ColliderCount++;
 
         var transform = collider.Transform;
@@ -330,7 +314,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
         watch.Colliders.Add(collider);
         Attach(collider, FindBody(collider));
         MarkMoved(index);
-        _young.Add(index);
     }
 
     internal void RemoveCollider(Collider2D collider)
@@ -341,9 +324,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        EndContactsOf(index);
+        EndPairsOf(index);
         ref var proxy = ref _proxies[index];
-        (proxy.InTriggerTree ? _triggerTree : _solidTree).Remove(proxy.Leaf);
+        TreeOf(ref proxy).Remove(proxy.Leaf);
         if (collider.Transform.Observer is ColliderWatch watch)
         {
             watch.Colliders.Remove(collider);
@@ -359,14 +342,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         proxy.Object = null!;
         proxy.Dirty = false;
         proxy.Moved = false;
+        proxy.Changed = false;
+        proxy.ShapeChanged = false;
         proxy.NextFree = _freeProxy;
         _freeProxy = index;
         collider.ProxyIndex = -1;
-        var last = _polled[--_polledCount];
-        _polled[collider.PollSlot] = last;
-        last.PollSlot = collider.PollSlot;
-        _polled[_polledCount] = null!;
-        collider.PollSlot = -1;
         ColliderCount--;
     }
 
@@ -471,6 +451,23 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>A collider's shape or trigger flag was set: the next look at the world takes it in.</summary>
+    internal void ColliderChanged(int index)
+    {
+        _proxies[index].ShapeChanged = true;
+        MarkChanged(index);
+    }
+
+    private void MarkChanged(int index)
+    {
+        ref var proxy = ref _proxies[index];
+        if (!proxy.Changed)
+        {
+            proxy.Changed = true;
+            _changed.Add(index);
+        }
+    }
+
     private void MarkMoved(int index)
     {
         if (index < 0)
@@ -486,19 +483,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>The tree learns the new layer at once, for queries; contacts weigh it at the next poll.</summary>
+    /// <summary>The tree learns the new layer at once, for queries; contacts weigh it at the next look.</summary>
     private void OnLayerChanged(List<Collider2D> colliders, int layer)
     {
         foreach (var collider in colliders)
         {
-            collider.PollNeeded = true;
             if (collider.ProxyIndex >= 0)
             {
+                MarkChanged(collider.ProxyIndex);
                 ref var proxy = ref _proxies[collider.ProxyIndex];
-                (proxy.InTriggerTree ? _triggerTree : _solidTree).SetLayers(proxy.Leaf, LayerBit(layer));
+                TreeOf(ref proxy).SetLayers(proxy.Leaf, LayerBit(layer));
             }
         }
     }
+
+    private DynamicTree TreeOf(ref Proxy proxy) => proxy.InTriggerTree ? _triggerTree : proxy.Fat ? _movingTree : _solidTree;
 
     /// <summary>A layer's bit in the trees; a layer outside 0..31 has none, as no mask takes it.</summary>
     private static uint LayerBit(int layer) => (uint)layer < LayerNames.Count ? 1u << layer : 0u;
@@ -531,10 +530,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
         public bool Fat;
         public bool Dirty;
         public bool Moved;
-        public List<int>? Contacts;
+
+        /// <summary>Waiting in the changed list for the next look.</summary>
+        public bool Changed;
+
+        /// <summary>The shape was set (size, radius, offset) or the trigger flag flipped since the last look.</summary>
+        public bool ShapeChanged;
+        /// <summary>The leaf was put in a tree (again) since the last trigger pass: its pairs are looked for anew.</summary>
+        public bool NewLeaf;
+        public List<int>? Pairs;
     }
 
-    /// <summary>Sits on a transform that carries colliders: marks them for a refresh when it moves, and for the next poll when their object's layer changes.</summary>
+    /// <summary>Sits on a transform that carries colliders: marks them for a refresh when it moves, and for the next look when their object's layer changes.</summary>
     private sealed class ColliderWatch(PhysicsWorld world) : ITransformObserver
     {
         public readonly List<Collider2D> Colliders = [];

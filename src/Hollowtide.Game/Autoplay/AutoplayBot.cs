@@ -134,7 +134,7 @@ public sealed class AutoplayBot : IFrameSystem
     {
         var feet = player.Transform.Position.Y;
         var muzzleHeight = (player.playerSpineHelper?.GetFireWorldPoint().Y ?? feet) - feet;
-        var body = enemy.GetComponent<BoxCollider2D>() is { } box ? box.offset.Y : muzzleHeight;
+        var body = enemy.GetComponent<BoxCollider2D>() is { } box ? box.Offset.Y : muzzleHeight;
         return enemy.Transform.Position.Y + body - muzzleHeight;
     }
 

@@ -206,7 +206,7 @@ public sealed class BodyTests
         var crate = _f.Object("crate", new Vector2(0f, 2f));
         var body = crate.AddComponent<Rigidbody2D>();
         var child = _f.Object("shell", Vector2.Zero, parent: crate.Transform);
-        child.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 0.5f);
+        child.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
 
         _f.Runtime.Frame(0.01f);
         Assert.Equal(2f, body.Position.Y);

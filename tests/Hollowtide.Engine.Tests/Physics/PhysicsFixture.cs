@@ -42,16 +42,16 @@ internal sealed class PhysicsFixture
     public BoxCollider2D Box(string name, Vector2 position, Vector2 size, float angle = 0f, int layer = 0, bool trigger = false)
     {
         var box = Object(name, position, angle, layer).AddComponent<BoxCollider2D>();
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Size = size;
+        box.IsTrigger = trigger;
         return box;
     }
 
     public CircleCollider2D Circle(string name, Vector2 position, float radius, int layer = 0, bool trigger = false)
     {
         var circle = Object(name, position, 0f, layer).AddComponent<CircleCollider2D>();
-        circle.radius = radius;
-        circle.isTrigger = trigger;
+        circle.Radius = radius;
+        circle.IsTrigger = trigger;
         return circle;
     }
 

@@ -22,7 +22,7 @@ public sealed class QueryTests
         _f.Circle("ring", new Vector2(5f, 0f), 1f);
         _f.Box("diamond", new Vector2(0f, 5f), new Vector2(2f, 2f), angle: 45f);
         var mirrored = _f.Box("mirrored", new Vector2(10f, 0f), Vector2.One);
-        mirrored.offset = new Vector2(1f, 0f);
+        mirrored.Offset = new Vector2(1f, 0f);
         mirrored.Transform.Rotation = Angles.FromEuler(0f, 180f, 0f);
         var big = _f.Circle("big", new Vector2(0f, -5f), 0.5f);
         big.Transform.LocalScale = new Vector3(2f, 2f, 1f);
@@ -139,7 +139,7 @@ public sealed class QueryTests
         var parent = _f.Object("parent", new Vector2(50f, 50f));
         var child = _f.Object("child", Vector2.Zero, parent: parent.Transform);
         child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
-        child.AddComponent<CircleCollider2D>().radius = 0.25f;
+        child.AddComponent<CircleCollider2D>().Radius = 0.25f;
         _f.Step();
 
         box.Transform.Position = new Vector3(30f, 30f, 0f);
@@ -257,14 +257,18 @@ public sealed class QueryTests
         var mask = ~LayerMask.Of(2);
         for (var round = 0; round < 200; round++)
         {
-            // Some colliders move, some go and come back, between the queries.
+            // Some colliders move, some go and come back, grow, shrink or turn into triggers and back, between the queries.
             for (var m = 0; m < 10; m++)
             {
                 var c = colliders[random.Next(colliders.Count)];
                 c.Transform.Position += new Vector3((random.NextSingle() - 0.5f) * 3f, (random.NextSingle() - 0.5f) * 3f, 0f);
-                if (m == 0)
+                switch (m)
                 {
-                    c.Enabled = !c.Enabled;
+                    case 0: c.Enabled = !c.Enabled; break;
+                    case 1: c.IsTrigger = !c.IsTrigger; break;
+                    case 2: c.Offset = new Vector2(random.NextSingle() - 0.5f, 0f); break;
+                    case 3 when c is BoxCollider2D box: box.Size *= 0.5f + random.NextSingle(); break;
+                    case 3 when c is CircleCollider2D circle: circle.Radius *= 0.5f + random.NextSingle(); break;
                 }
             }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Physics;
 
 namespace Hollowtide.Engine.Tests.Physics;
@@ -147,7 +148,7 @@ public sealed class TriggerTests
         var body = _f.Body(_zone, RigidbodyType2D.Kinematic);
         var sensor = _f.Object("sensor", Vector2.Zero, parent: _zone.Transform);
         var sensorCollider = sensor.AddComponent<CircleCollider2D>();
-        sensorCollider.isTrigger = true;
+        sensorCollider.IsTrigger = true;
         _f.Step(2);
         Assert.Same(body, sensorCollider.AttachedRigidbody);
         Assert.DoesNotContain("zone enter sensor", _journal);
@@ -208,5 +209,79 @@ public sealed class TriggerTests
         body.simulated = false;
         _f.Step();
         Assert.Equal(["zone exit walker", "walker exit zone"], Take());
+    }
+
+    [Fact]
+    public void Contacts_follow_creeping_jumping_resized_flipped_relayered_and_switched_colliders_exactly()
+    {
+        // Bodies creep (mostly within their tree margins) and jump; colliders grow, shrink, shift, turn
+        // into triggers and back, change layers and leave and re-enter the world. After every step the
+        // contacts the handlers heard of must be exactly the touching pairs a look at every pair finds.
+        var random = new Random(11);
+        var heard = new HashSet<(Collider2D, Collider2D)>();
+        var colliders = new List<Collider2D> { _zone, _walker };
+        var bodies = new List<Rigidbody2D>();
+        _zone.GameObject.AddComponent(new ContactLedger { heard = heard });
+        _walker.GameObject.AddComponent(new ContactLedger { heard = heard });
+        _f.World.IgnoreLayerCollision(1, 2);
+        for (var i = 0; i < 60; i++)
+        {
+            var at = new Vector2(random.NextSingle() * 12f, random.NextSingle() * 12f);
+            Collider2D collider = i % 2 == 0
+                ? _f.Box($"b{i}", at, new Vector2(0.4f + random.NextSingle(), 0.4f + random.NextSingle()), layer: i % 3, trigger: i % 4 == 0)
+                : _f.Circle($"c{i}", at, 0.2f + (random.NextSingle() * 0.5f), layer: i % 3, trigger: i % 5 == 0);
+            collider.GameObject.AddComponent(new ContactLedger { heard = heard });
+            colliders.Add(collider);
+            if (i % 3 != 2)
+            {
+                var body = _f.Body(collider, RigidbodyType2D.Kinematic);
+                body.Velocity = new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 2f;
+                bodies.Add(body);
+            }
+        }
+
+        for (var step = 0; step < 400; step++)
+        {
+            var chosen = colliders[random.Next(colliders.Count)];
+            switch (random.Next(12))
+            {
+                case 0: chosen.Transform.Position = new Vector3(random.NextSingle() * 12f, random.NextSingle() * 12f, 0f); break;
+                case 1: chosen.IsTrigger = !chosen.IsTrigger; break;
+                case 2: chosen.GameObject.Layer = random.Next(3); break;
+                case 3: chosen.Enabled = !chosen.Enabled; break;
+                case 4: chosen.Offset = new Vector2(random.NextSingle() - 0.5f, 0f); break;
+                case 5 when chosen is BoxCollider2D box: box.Size = new Vector2(0.2f + (random.NextSingle() * 2f), 0.4f + random.NextSingle()); break;
+                case 5 when chosen is CircleCollider2D circle: circle.Radius = 0.1f + random.NextSingle(); break;
+                case 6: bodies[random.Next(bodies.Count)].Velocity *= -1f; break;
+            }
+
+            _f.Step();
+            var touching = new HashSet<(Collider2D, Collider2D)>();
+            foreach (var a in colliders)
+            {
+                foreach (var b in colliders)
+                {
+                    if (a != b && a.IsInWorld && b.IsInWorld && (a.IsTrigger || b.IsTrigger) && _f.World.GetLayerCollision(a.GameObject.Layer, b.GameObject.Layer)
+                        && Geometry.Overlaps(a.ComputeShape(), b.ComputeShape()))
+                    {
+                        touching.Add((a, b));
+                    }
+                }
+            }
+
+            Assert.True(touching.SetEquals(heard), $"step {step}: {touching.Except(heard).Count()} touching pairs unheard of, {heard.Except(touching).Count()} heard of but apart");
+        }
+    }
+
+    /// <summary>Keeps the set of contacts its collider is in, from the enters and exits it hears.</summary>
+    private sealed class ContactLedger : Component, ITriggerHandler
+    {
+        public HashSet<(Collider2D, Collider2D)> heard = [];
+
+        public void OnTriggerEnter2D(Collider2D other) => Assert.True(heard.Add((GetComponent<Collider2D>()!, other)));
+
+        public void OnTriggerStay2D(Collider2D other) => Assert.Contains((GetComponent<Collider2D>()!, other), heard);
+
+        public void OnTriggerExit2D(Collider2D other) => Assert.True(heard.Remove((GetComponent<Collider2D>()!, other)));
     }
 }

@@ -187,7 +187,7 @@ public sealed class ThrowAttackTests
     {
         var template = GameFixture.Template<SimpleProjectile>("Acid");
         template.AddComponent(new Rigidbody2D { gravityScale = 0f });
-        template.AddComponent(new CircleCollider2D { radius = 0.2f, isTrigger = true });
+        template.AddComponent(new CircleCollider2D { Radius = 0.2f, IsTrigger = true });
         return template;
     }
 

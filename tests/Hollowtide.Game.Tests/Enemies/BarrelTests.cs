@@ -30,7 +30,7 @@ public sealed class BarrelTests
         obj.Layer = CombatLevel.EnemyLayer;
         obj.Transform.Position = new Vector3(at, 0f);
         obj.AddComponent(new Animator { controller = PropControllers.Barrel });
-        obj.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1f);
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 1f);
         var barrel = new Barrel
         {
             barrelType = type,

@@ -116,7 +116,7 @@ internal sealed class EnemyLevel
             var player = Game.Runtime.CreateObject("Player");
             player.Layer = PlayerLayer;
             player.SetActive(false);
-            player.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 1.6f);
+            player.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 1.6f);
             Player = player.AddComponent<PlayerController>();
 
             // The band is a test's business here: the player stays where it is put.
@@ -181,8 +181,8 @@ internal sealed class EnemyLevel
         }
 
         var box = obj.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(0.8f, 1.8f);
-        box.offset = new Vector2(0f, 0.9f);
+        box.Size = new Vector2(0.8f, 1.8f);
+        box.Offset = new Vector2(0f, 0.9f);
         obj.AddComponent(new Animator { controller = ZombieProbe.Controller });
         parts?.Invoke(obj);
         var enemy = new T
@@ -222,7 +222,7 @@ internal sealed class EnemyLevel
         var obj = Runtime.CreateObject("Box");
         obj.Layer = layer;
         obj.Transform.Position = new Vector3(centre, 0f);
-        obj.AddComponent<BoxCollider2D>().size = size;
+        obj.AddComponent<BoxCollider2D>().Size = size;
         return receiver ? obj.AddComponent<Hollowtide.Game.Tests.Player.DamageProbe>() : null;
     }
 

@@ -98,7 +98,7 @@ public sealed class ProjectileTests
         obj.Layer = EnemyLevel.EnemyLayer;
         obj.SetActive(false);
         obj.Transform.Position = new Vector3(from, 0f);
-        obj.AddComponent(new CircleCollider2D { radius = 0.1f, isTrigger = true });
+        obj.AddComponent(new CircleCollider2D { Radius = 0.1f, IsTrigger = true });
         var projectile = new SimpleProjectile
         {
             LayerCollision = LayerMask.Of(EnemyLevel.PlayerLayer) | LayerMask.Of(EnemyLevel.EnemyLayer),
@@ -142,7 +142,7 @@ public sealed class ProjectileTests
         var owner = level.Runtime.CreateObject("Spitter");
         owner.Layer = EnemyLevel.EnemyLayer;
         owner.Transform.Position = new Vector3(1f, 0f, 0f);
-        owner.AddComponent<BoxCollider2D>().size = new Vector2(0.4f, 2f);
+        owner.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 2f);
         owner.AddComponent<Hollowtide.Game.Tests.Player.DamageProbe>();
         var sibling = Flying(level, new Vector2(2f, 0f), p => (p.Owner, p.Direction) = (owner, Vector2.Zero));
         level.Box(new Vector2(3f, 0f), new Vector2(0.4f, 2f), receiver: false);

@@ -85,7 +85,7 @@ internal sealed class ZoneLevel
         obj.Layer = CombatLevel.GroundLayer;
         obj.Transform.Position = new Vector3(x, -2f, 0f);
         var area = obj.AddComponent<BoxCollider2D>();
-        (area.size, area.isTrigger) = (new Vector2(3f, 1.5f), true);
+        (area.Size, area.IsTrigger) = (new Vector2(3f, 1.5f), true);
         obj.AddComponent(new Animator { controller = PropControllers.Zone });
         var zone = new AffectZone();
         configure?.Invoke(zone);

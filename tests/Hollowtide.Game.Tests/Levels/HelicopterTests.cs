@@ -55,7 +55,7 @@ public sealed class HelicopterTests
             h.soundFX = withRotor ? new AudioClip("rotor", new float[44100]) : null;
             h.Transform.Position = new Vector3(10f, 0f, 0f);
             var area = h.GameObject.AddComponent<BoxCollider2D>();
-            area.isTrigger = true;
+            area.IsTrigger = true;
             h.reachArea = area;
         });
         var body = rig.Player.GetComponent<Collider2D>() ?? rig.Player.GameObject.AddComponent<BoxCollider2D>();

@@ -156,6 +156,8 @@ public sealed class HudTests
     [InlineData(1, 12, true, "")]
     public void The_ammunition_warning_goes_by_the_share_left_except_for_a_gun_that_never_runs_out(int bullets, int magazine, bool endless, string expected)
     {
+        // The warnings are the string tables' texts: a game of its own binds them, whichever test ran before on this thread.
+        _ = Playing();
         Assert.Equal(expected, HudStatus.AmmoWarning(bullets, magazine, endless));
     }
 }

@@ -42,8 +42,8 @@ internal static class Targets
         obj.Layer = layer;
         obj.Transform.Position = new Vector3(centre, 0f);
         var box = obj.AddComponent<BoxCollider2D>();
-        box.size = size;
-        box.isTrigger = trigger;
+        box.Size = size;
+        box.IsTrigger = trigger;
         return receiver ? obj.AddComponent<DamageProbe>() : null;
     }
 }

@@ -15,7 +15,7 @@ public sealed class GrenadeTests
         var fx = GameFixture.Template<FxMark>("Blast");
         var template = new GameObject("Grenade") { Layer = CombatLevel.ThrownLayer };
         template.AddComponent(new Rigidbody2D());
-        template.AddComponent(new CircleCollider2D { radius = 0.15f, isTrigger = trigger });
+        template.AddComponent(new CircleCollider2D { Radius = 0.15f, IsTrigger = trigger });
         var grenade = new Grenade { targetLayer = LayerMask.Of(CombatLevel.EnemyLayer), sound = s_blast, blowFX = fx };
         configure?.Invoke(grenade);
         template.AddComponent(grenade);
@@ -135,7 +135,7 @@ public sealed class GrenadeTests
         var (level, template, _) = Level(g => (g.offsetBlowY, g.radius, g.damage) = (1f, 3f, 100f));
         var near = level.Target(new Vector2(2f, 0f))!;
         var twoColliders = level.Target(new Vector2(-2f, 0f))!;
-        twoColliders.GameObject.AddComponent<CircleCollider2D>().radius = 0.2f;
+        twoColliders.GameObject.AddComponent<CircleCollider2D>().Radius = 0.2f;
         var farAway = level.Target(new Vector2(5f, 0f))!;
         var otherLayer = level.Target(new Vector2(0f, 1f), layer: CombatLevel.GroundLayer)!;
         level.Target(new Vector2(0f, -1f), receiver: false);

@@ -165,8 +165,8 @@ public sealed class TriggerCollectionTests
         // A body box and a feet circle of the same width: both touch each pickup in the same step.
         var player = rig.Player.GameObject;
         player.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
-        player.AddComponent<BoxCollider2D>().size = new Vector2(0.8f, 1.8f);
-        player.AddComponent<CircleCollider2D>().radius = 0.4f;
+        player.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 1.8f);
+        player.AddComponent<CircleCollider2D>().Radius = 0.4f;
         var start = player.Transform.Position;
 
         var coin = Pickup<CoinItem>(rig, start.X + 1f, start.Y, c => c.rewarded = 7);
@@ -193,8 +193,8 @@ public sealed class TriggerCollectionTests
         pickup.GameObject.Layer = Targets.PickupLayer;
         pickup.Transform.Position = new Vector3(x, y, 0f);
         var trigger = pickup.GameObject.AddComponent<CircleCollider2D>();
-        trigger.radius = 0.25f;
-        trigger.isTrigger = true;
+        trigger.Radius = 0.25f;
+        trigger.IsTrigger = true;
         return pickup;
     }
 }
@@ -207,11 +207,11 @@ public sealed class PickupTests
         var rig = PlayerRig.Create(PlayerRig.GunRecord("gun"));
         var body = rig.Player.GameObject.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
-        rig.Player.GameObject.AddComponent<BoxCollider2D>().size = new Vector2(0.6f, 1.6f);
+        rig.Player.GameObject.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 1.6f);
         var pickupObject = rig.Game.Runtime.CreateObject("Pickup");
         pickupObject.Layer = Targets.PickupLayer;
         pickupObject.Transform.Position = new Vector3(2f, 0f, 0f);
-        pickupObject.AddComponent<CircleCollider2D>().isTrigger = true;
+        pickupObject.AddComponent<CircleCollider2D>().IsTrigger = true;
         var pickup = pickupObject.AddComponent<CollectProbe>();
 
         // A trigger that is no pickup is walked through without a fuss.

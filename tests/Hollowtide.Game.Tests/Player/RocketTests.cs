@@ -32,7 +32,7 @@ internal sealed class StrikeLevel
         manager.SetActive(false);
         manager.Transform.Position = new Vector3(4f, -2f, 0f);
         var area = manager.AddComponent<BoxCollider2D>();
-        (area.size, area.Enabled) = (new Vector2(10f, 2f), false);
+        (area.Size, area.Enabled) = (new Vector2(10f, 2f), false);
         Manager = manager.AddComponent<RocketManager>();
         (Manager.rocket, Manager.sound) = (rocket, Launch);
         manager.SetActive(true);
