@@ -8,7 +8,9 @@ namespace Hollowtide.Engine.Physics;
 // looks for new pairs in the trees, and only pairs of colliders that moved (or changed) since the last
 // pass are weighed again, so still worlds, and colliders moving inside their margins, cost little. After
 // each step: exits first (also those of colliders disabled or removed since the last pass), then enters,
-// then stays; each event goes to the handlers on the first collider's side, then the second's.
+// then stays; each event goes to the handlers on the first collider's side, then the second's. Standing
+// contacts are kept as bits, with a second set of bits for those whose objects have trigger handlers, so
+// a stay nobody hears costs a bit test rather than a walk over its colliders' objects.
 public sealed partial class PhysicsWorld
 {
     private readonly Dictionary<long, int> _pairByKey = [];
@@ -21,6 +23,19 @@ public sealed partial class PhysicsWorld
     private Contact[] _contacts = new Contact[64];
     private int _contactHighWater;
     private int _freeContact = -1;
+
+    // One bit per contact slot: entered and alive (it stays), and heard (an object on either side has a trigger handler).
+    private ulong[] _standing = new ulong[1];
+    private ulong[] _heard = new ulong[1];
+    private ulong[] _standingNow = new ulong[1];
+    private ulong[] _heardNow = new ulong[1];
+
+    // What the heard bits and the contacts' body objects were worked out against.
+    private int _heardHandlerStamp = -1;
+    private int _heardBodyStamp = -1;
+
+    /// <summary>Moves on whenever a collider changes body, which changes the objects its contacts are told to.</summary>
+    private int _bodyStamp;
 
     /// <summary>Trigger contacts that exist now.</summary>
     public int TriggerContactCount { get; private set; }
@@ -64,13 +79,7 @@ public sealed partial class PhysicsWorld
         }
 
         _newContacts.Clear();
-        for (var slot = 0; slot < _contactHighWater; slot++)
-        {
-            if (_contacts[slot].Alive && _contacts[slot].Entered)
-            {
-                _events.Add(EventOf(slot, TriggerEventKind.Stay));
-            }
-        }
+        TakeStanding();
 
         // Handlers may disable, remove or add colliders: those changes end contacts (their exits wait for
         // the next pass) but never disturb this list.
@@ -80,6 +89,79 @@ public sealed partial class PhysicsWorld
         }
 
         _events.Clear();
+        DeliverStays();
+    }
+
+    /// <summary>Notes the contacts that stay this pass, and which of them anyone hears, before any handler runs.</summary>
+    private void TakeStanding()
+    {
+        if (_heardHandlerStamp != GameObject.TriggerHandlerStamp || _heardBodyStamp != _bodyStamp)
+        {
+            // A handler or a body came or went somewhere: every standing contact is weighed again.
+            _heardHandlerStamp = GameObject.TriggerHandlerStamp;
+            _heardBodyStamp = _bodyStamp;
+            for (var slot = 0; slot < _contactHighWater; slot++)
+            {
+                if (_contacts[slot].Alive && _contacts[slot].Entered)
+                {
+                    NoteListeners(slot);
+                }
+            }
+        }
+
+        Array.Copy(_standing, _standingNow, _standing.Length);
+        Array.Copy(_heard, _heardNow, _heard.Length);
+    }
+
+    /// <summary>
+    /// A stay for every contact that stood when the pass began and still does, in slot order. One nobody heard
+    /// then is skipped unless a handler or body has come or gone since, in which case it goes the whole way.
+    /// </summary>
+    private void DeliverStays()
+    {
+        var words = (_contactHighWater + 63) >> 6;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = _standingNow[w];
+            if (_heardHandlerStamp == GameObject.TriggerHandlerStamp && _heardBodyStamp == _bodyStamp)
+            {
+                bits &= _heardNow[w];
+            }
+
+            while (bits != 0)
+            {
+                var slot = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                ref var contact = ref _contacts[slot];
+                if (contact.Alive)
+                {
+                    Deliver(new TriggerEvent(TriggerEventKind.Stay, contact.A, contact.B, contact.BodyObjectA, contact.BodyObjectB, slot, contact.Generation));
+                }
+            }
+        }
+    }
+
+    /// <summary>Keeps a standing contact's body objects and whether anyone on either side hears it, as of now.</summary>
+    private void NoteListeners(int slot)
+    {
+        ref var contact = ref _contacts[slot];
+        contact.BodyObjectA = BodyObjectOf(contact.ProxyA);
+        contact.BodyObjectB = BodyObjectOf(contact.ProxyB);
+        var heard = contact.A.GameObject.TriggerHandlerCount > 0 || contact.B.GameObject.TriggerHandlerCount > 0
+            || contact.BodyObjectA is { TriggerHandlerCount: > 0 } || contact.BodyObjectB is { TriggerHandlerCount: > 0 };
+        SetBit(_heard, slot, heard);
+    }
+
+    private static void SetBit(ulong[] bits, int slot, bool on)
+    {
+        if (on)
+        {
+            bits[slot >> 6] |= 1ul << slot;
+        }
+        else
+        {
+            bits[slot >> 6] &= ~(1ul << slot);
+        }
     }
 
     /// <summary>Starts or ends the pair's contact as its two colliders now touch or not.</summary>
@@ -219,6 +301,11 @@ public sealed partial class PhysicsWorld
             if (_contactHighWater == _contacts.Length)
             {
                 Array.Resize(ref _contacts, _contacts.Length * 2);
+                var words = (_contacts.Length + 63) >> 6;
+                Array.Resize(ref _standing, words);
+                Array.Resize(ref _heard, words);
+                Array.Resize(ref _standingNow, words);
+                Array.Resize(ref _heardNow, words);
             }
 
             slot = _contactHighWater++;
@@ -248,6 +335,9 @@ public sealed partial class PhysicsWorld
         contact.Generation++;
         contact.A = null!;
         contact.B = null!;
+        contact.BodyObjectA = null;
+        contact.BodyObjectB = null;
+        SetBit(_standing, slot, false);
         contact.NextFree = _freeContact;
         _freeContact = slot;
         TriggerContactCount--;
@@ -291,6 +381,8 @@ public sealed partial class PhysicsWorld
             if (e.Kind == TriggerEventKind.Enter)
             {
                 contact.Entered = true;
+                SetBit(_standing, e.Contact, true);
+                NoteListeners(e.Contact);
             }
         }
 
@@ -369,6 +461,10 @@ public sealed partial class PhysicsWorld
     {
         public Collider2D A;
         public Collider2D B;
+
+        /// <summary>While it stands: the body objects its stays go to besides the colliders' own (see <see cref="BodyObjectOf"/>).</summary>
+        public GameObject? BodyObjectA;
+        public GameObject? BodyObjectB;
         public int ProxyA;
         public int ProxyB;
         public int Generation;

@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         collider.SpareWatch = null;
 
-        watch.Colliders.Add(collider);
+        watch.Add(collider);
         Attach(collider, FindBody(collider));
         MarkMoved(index);
     }
@@ -329,7 +329,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         TreeOf(ref proxy).Remove(proxy.Leaf);
         if (collider.Transform.Observer is ColliderWatch watch)
         {
-            watch.Colliders.Remove(collider);
+            watch.Remove(collider);
             if (watch.Colliders.Count == 0)
             {
                 collider.Transform.Observer = null;
@@ -428,6 +428,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
 
         collider.AttachedRigidbody = body;
+        _bodyStamp++;
         if (body is not null)
         {
             body.Colliders.Add(collider);
@@ -546,9 +547,35 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         public readonly List<Collider2D> Colliders = [];
 
+        // The slot of the only collider, when there is just one (most objects): a move marks it without
+        // reading the list and its colliders, two fewer objects to fetch per moving collider.
+        private int _only = -1;
+
         public PhysicsWorld World => world;
 
-        public void TransformChanged(Transform transform) => world.OnTransformChanged(Colliders);
+        public void Add(Collider2D collider)
+        {
+            Colliders.Add(collider);
+            _only = Colliders.Count == 1 ? collider.ProxyIndex : -1;
+        }
+
+        public void Remove(Collider2D collider)
+        {
+            Colliders.Remove(collider);
+            _only = Colliders.Count == 1 ? Colliders[0].ProxyIndex : -1;
+        }
+
+        public void TransformChanged(Transform transform)
+        {
+            if (_only >= 0)
+            {
+                world.MarkDirty(_only);
+            }
+            else
+            {
+                world.OnTransformChanged(Colliders);
+            }
+        }
 
         public void LayerChanged(GameObject obj) => world.OnLayerChanged(Colliders, obj.Layer);
     }

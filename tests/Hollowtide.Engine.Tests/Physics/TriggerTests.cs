@@ -184,6 +184,31 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_standing_contact_nobody_hears_reaches_a_handler_or_body_that_comes_later_even_within_the_pass()
+    {
+        // Two contacts nobody hears: a plain crate in a plain pad, and a wheel (on a cart with a handler but no body) in another.
+        _f.Box("pad", new Vector2(0f, 20f), new Vector2(2f, 2f), trigger: true);
+        var crate = _f.Circle("crate", new Vector2(0f, 20f), 0.5f);
+        _f.Box("ramp", new Vector2(0f, 40f), new Vector2(2f, 2f), trigger: true);
+        var cart = _f.Object("cart", new Vector2(0f, 40f));
+        cart.AddComponent(new TriggerJournal { journal = _journal });
+        _f.Object("wheel", Vector2.Zero, parent: cart.Transform).AddComponent<CircleCollider2D>();
+        _f.Step(2);
+        Assert.Empty(Take());
+
+        // An enter heard earlier in the pass gives the crate a handler: its stay of the same pass reaches it.
+        _zone.GetComponent<TriggerJournal>()!.onEnter = _ => crate.GameObject.AddComponent(new TriggerJournal { journal = _journal });
+        _walker.Transform.Position = Vector3.Zero;
+        _f.Step();
+        Assert.Equal(["zone enter walker", "walker enter zone", "crate stay pad"], Take());
+
+        // A body on the cart makes the cart hear its wheel's contact from the next step on.
+        cart.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        _f.Step();
+        Assert.Equal(["crate stay pad", "cart stay ramp", "zone stay walker", "walker stay zone"], Take());
+    }
+
+    [Fact]
     public void A_body_hears_the_contacts_of_colliders_on_its_children()
     {
         var body = _f.Object("player", new Vector2(0f, 30f));
