@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Player;
 
@@ -46,9 +47,17 @@ public static class SafeView
         return x >= left && x <= right;
     }
 
+    /// <summary>Room each drop moved into reach keeps along the ground: a coin is a little over half a unit across.</summary>
+    public const float DropSpacing = 0.7f;
+
+    // Taller than the street is deep, so the dead on any lane count.
+    private const float ColumnHeight = 4f;
+
     /// <summary>
     /// <paramref name="position"/> moved sideways, when it must be, to where the soldier can walk in the
     /// level camera's view now: a drop at the view's edge would lie under the HUD's buttons, out of reach.
+    /// Drops moved in from the same side take the free places next to one another inward from that edge,
+    /// so that the dead falling beyond a held stretch leave a row along the ground, not a pile at its edge.
     /// </summary>
     public static Vector3 WithinReach(Runtime runtime, Vector3 position)
     {
@@ -60,6 +69,30 @@ public static class SafeView
         var (left, right) = Horizontal(camera.ViewBounds, runtime.Input().ShowOnScreenControls);
         left += PlayerController.ViewEdgeMargin;
         right -= PlayerController.ViewEdgeMargin;
-        return left <= right ? position with { X = Math.Clamp(position.X, left, right) } : position;
+        if (left > right || (position.X >= left && position.X <= right))
+        {
+            return position;
+        }
+
+        var fromRight = position.X > right;
+        var edge = fromRight ? right : left;
+        var inward = fromRight ? -1f : 1f;
+        var places = (int)((right - left) / DropSpacing) + 1;
+        var pickups = LayerMask.Of(runtime.Physics().NameToLayer("Pickup"));
+        for (var place = 0; place < places; place++)
+        {
+            var x = edge + (inward * place * DropSpacing);
+            if (!Taken(runtime, pickups, x, position.Y))
+            {
+                return position with { X = x };
+            }
+        }
+
+        // Every place taken: the row starts over at the edge.
+        return position with { X = edge };
     }
+
+    // A pickup anywhere up or down the street at this x would stand in one column with the drop.
+    private static bool Taken(Runtime runtime, LayerMask pickups, float x, float y) =>
+        runtime.Physics().OverlapBox(new Vector2(x, y), new Vector2(DropSpacing * 0.9f, ColumnHeight), 0f, pickups) is not null;
 }
