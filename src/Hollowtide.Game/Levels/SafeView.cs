@@ -48,7 +48,7 @@ public static class SafeView
     }
 
     /// <summary>Room each drop moved into reach keeps along the ground: a coin is a little over half a unit across.</summary>
-    public const float DropSpacing = 0.7f;
+    public const float DropSpacing = 0.75f;
 
     // Taller than the street is deep, so the dead on any lane count.
     private const float ColumnHeight = 4f;
