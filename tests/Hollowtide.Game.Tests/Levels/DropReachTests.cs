@@ -39,20 +39,22 @@ public sealed class DropReachTests
         [.. game.Runtime.FindObjectsOfType<CoinItem>().Select(c => c.Transform.Position)];
 
     /// <summary>
-    /// Six of the dead fall beyond one side of the view on different lanes of the street: their coins lie in
-    /// reach, in a row from that edge inward, no two within a coin's width of each other across.
+    /// Six of the dead fall at one spot on different lanes of the street (beyond either edge of the view, or
+    /// at a fence in reach): their coins lie in reach in a row from where the first lies, no two within a
+    /// coin's width of each other across.
     /// </summary>
     [Theory]
-    [InlineData(true, 1f)]
-    [InlineData(true, -1f)]
-    [InlineData(false, 1f)]
-    public void Coins_from_beyond_the_edge_lie_in_a_row_inside_reach(bool touchControls, float side)
+    [InlineData(true, 20f)]
+    [InlineData(true, -20f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 20f)]
+    public void Coins_of_the_dead_at_one_spot_lie_in_a_row_inside_reach(bool touchControls, float diedAt)
     {
         var (game, drop, left, right) = Street(touchControls);
-        var edge = side > 0f ? right : left;
+        var first = Math.Clamp(diedAt, left, right);
         for (var i = 0; i < 6; i++)
         {
-            drop.Transform.Position = new Vector3(side * (20f + i), -2.6f + (0.25f * (i % 3)), 0f);
+            drop.Transform.Position = new Vector3(diedAt, -2.6f + (0.25f * (i % 3)), 0f);
             drop.Spawn(0f, 5, Vector2.Zero);
             game.Step();
         }
@@ -60,38 +62,38 @@ public sealed class DropReachTests
         var coins = Coins(game);
         Assert.Equal(6, coins.Count);
         Assert.All(coins, c => Assert.InRange(c.X, left, right));
-        Assert.Contains(coins, c => MathF.Abs(c.X - edge) < 1e-4f);
+        Assert.Contains(coins, c => MathF.Abs(c.X - first) < 1e-4f);
         var across = coins.Select(c => c.X).Order().ToArray();
         for (var i = 1; i < across.Length; i++)
         {
             Assert.True(across[i] - across[i - 1] >= SafeView.DropSpacing - 1e-3f, $"coins at x {across[i - 1]:0.00} and {across[i]:0.00} stand in one column");
         }
 
-        // Packed against the side they came from: the row is no longer than the coins need.
-        Assert.All(coins, c => Assert.True(MathF.Abs(c.X - edge) <= (5 * SafeView.DropSpacing) + 1e-3f));
+        // Packed about where they fell: the row is no longer than the coins need.
+        Assert.All(coins, c => Assert.True(MathF.Abs(c.X - first) <= (5 * SafeView.DropSpacing) + 1e-3f));
     }
 
     /// <summary>
-    /// A drop already in reach stays where it fell, even beside another; one moved in passes over the places
-    /// those take, and a place freed by a pickup is taken again.
+    /// A drop in reach with nothing at its x stays where it fell; onto a lying pickup it takes the nearest free
+    /// place, and a place freed by a pickup is taken again.
     /// </summary>
     [Fact]
-    public void Drops_in_reach_stay_and_a_collected_place_is_taken_again()
+    public void A_drop_moves_aside_only_from_a_lying_pickup()
     {
-        var (game, drop, _, right) = Street(touchControls: true);
-        drop.Transform.Position = new Vector3(1f, -2f, 0f);
-        drop.Spawn(0f, 5, Vector2.Zero);
-        drop.Spawn(0f, 5, Vector2.Zero);
-        Assert.All(Coins(game), c => Assert.Equal(new Vector3(1f, -2f, 0f), c));
+        var (game, drop, _, _) = Street(touchControls: true);
+        foreach (var x in new[] { 1f, -1f, 1f, 1f })
+        {
+            drop.Transform.Position = new Vector3(x, -2f, 0f);
+            drop.Spawn(0f, 5, Vector2.Zero);
+        }
 
-        drop.Transform.Position = new Vector3(30f, -2f, 0f);
-        drop.Spawn(0f, 5, Vector2.Zero);
-        drop.Spawn(0f, 5, Vector2.Zero);
-        var atEdge = game.Runtime.FindObjectsOfType<CoinItem>().Single(c => MathF.Abs(c.Transform.Position.X - right) < 1e-4f);
-        atEdge.GameObject.SetActive(false);
+        var atOne = game.Runtime.FindObjectsOfType<CoinItem>().Single(c => c.Transform.Position.X == 1f);
+        atOne.GameObject.SetActive(false);
+        drop.Transform.Position = new Vector3(1f, -2.4f, 0f);
         drop.Spawn(0f, 5, Vector2.Zero);
 
         var xs = Coins(game).Select(c => c.X).Order().ToArray();
-        Assert.Equal([right - (3 * SafeView.DropSpacing), 1f, 1f, right], xs, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.Equal([-1f, 1f - SafeView.DropSpacing, 1f, 1f + SafeView.DropSpacing], xs, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.All(Coins(game), c => Assert.InRange(c.Y, -2.4f, -2f));
     }
 }
