@@ -15,6 +15,7 @@ public sealed class ArtPainter
     private readonly ArtLibrary _library;
     private readonly int _padding;
     private readonly int _maxPageSize;
+    private (List<Placed> Placed, ArtAtlas Blank)? _layout;
 
     /// <summary>Transparent pixels around each picture, so filtering never picks up a neighbour.</summary>
     public const int DefaultPadding = 2;
@@ -32,10 +33,32 @@ public sealed class ArtPainter
     /// <summary>The atlas from the last <see cref="Paint"/>, or null before it.</summary>
     public ArtAtlas? Atlas { get; private set; }
 
-    /// <summary>How long the last <see cref="Paint"/> took, packing and pixel read-back included.</summary>
+    /// <summary>How long the last <see cref="Paint"/> took, pixel read-back included, and packing unless <see cref="LayOut"/> did it before.</summary>
     public TimeSpan PaintTime { get; private set; }
 
-    /// <summary>Paints and packs every picture.</summary>
+    /// <summary>
+    /// Where every picture goes: the pages, still blank, and each picture's region. Known long before the
+    /// pixels are, so sprites can be made from it while <see cref="Paint"/> fills these same pages.
+    /// </summary>
+    public ArtAtlas LayOut()
+    {
+        if (_layout is null)
+        {
+            var placed = Pack(out var pageSizes);
+            var pages = pageSizes.Select(static s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
+            var regions = new Dictionary<string, AtlasRegion>(placed.Count, StringComparer.Ordinal);
+            foreach (var p in placed)
+            {
+                regions[p.Picture.Name] = new AtlasRegion(p.Page, p.X + _padding, p.Y + _padding, p.Picture.Width, p.Picture.Height);
+            }
+
+            _layout = (placed, new ArtAtlas(pages, regions));
+        }
+
+        return _layout.Value.Blank;
+    }
+
+    /// <summary>Packs (as <see cref="LayOut"/> does, once) and paints every picture into the pages.</summary>
     /// <remarks>
     /// Each picture is painted into a bitmap of its own, padding included, on whichever core is free,
     /// and copied into its place: the same pixels as painting each page in one piece (every picture is
@@ -44,18 +67,13 @@ public sealed class ArtPainter
     public ArtAtlas Paint()
     {
         var clock = Stopwatch.StartNew();
-        var placed = Pack(out var pageSizes);
-        var pages = pageSizes.Select(static s => new AtlasPage(s.Width, s.Height, new byte[s.Width * s.Height * 4])).ToList();
-        var regions = new Dictionary<string, AtlasRegion>(placed.Count, StringComparer.Ordinal);
-        foreach (var p in placed)
-        {
-            regions[p.Picture.Name] = new AtlasRegion(p.Page, p.X + _padding, p.Y + _padding, p.Picture.Width, p.Picture.Height);
-        }
+        var atlas = LayOut();
+        var (placed, _) = _layout!.Value;
 
         // Largest first, so no big picture is left to paint alone at the end.
         var byArea = placed.OrderByDescending(static p => (long)p.Picture.Width * p.Picture.Height).ToList();
-        Parallel.ForEach(Partitioner.Create(byArea, EnumerablePartitionerOptions.NoBuffering), p => PaintInPlace(p, pages[p.Page]));
-        Atlas = new ArtAtlas(pages, regions);
+        Parallel.ForEach(Partitioner.Create(byArea, EnumerablePartitionerOptions.NoBuffering), p => PaintInPlace(p, atlas.Pages[p.Page]));
+        Atlas = atlas;
         PaintTime = clock.Elapsed;
         return Atlas;
     }

@@ -226,10 +226,19 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Uploads already painted pages (with their pixels premultiplied already, if given) and registers their pictures as sprites.</summary>
     public IReadOnlyDictionary<string, Sprite> UseAtlas(ArtLibrary library, ArtAtlas atlas, IReadOnlyList<byte[]>? premultiplied = null)
     {
+        UseAtlasPages(atlas, premultiplied);
+        return SpriteSheet.Register(library, atlas, Runtime.Resources);
+    }
+
+    /// <summary>
+    /// Uploads painted pages (premultiplied already, if given) as the textures sprites are drawn from. The
+    /// sprites may be registered before, from the same layout: they only say where on which page they are.
+    /// </summary>
+    public void UseAtlasPages(ArtAtlas atlas, IReadOnlyList<byte[]>? premultiplied = null)
+    {
         Textures?.Dispose();
         Textures = AtlasTextures.Upload(atlas, premultiplied);
         _batch = new RaylibQuadBatch(Textures);
-        return SpriteSheet.Register(library, atlas, Runtime.Resources);
     }
 
     /// <summary>Writes the next frame drawn to <paramref name="path"/> as a PNG, and runs on.</summary>

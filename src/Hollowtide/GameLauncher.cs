@@ -167,10 +167,13 @@ public static class GameLauncher
             return 1;
         }
 
-        if (session.LoadContentAndStart(assets.Preload, assets.Upload(host)) is not { } completion)
+        // The title scene is built while the art is painted; its pictures are on the textures before the first frame.
+        if (session.LoadContentAndStart(assets.Preload, assets.RegisterSprites(host)) is not { } completion)
         {
             return 1;
         }
+
+        assets.UploadPages(host);
 
         var runtime = session.Runtime;
         var outcome = "Running";
@@ -212,6 +215,7 @@ public static class GameLauncher
 
         private const string AtlasFile = "art-atlas.bin";
 
+        private readonly Task<ArtAtlas> _laidOut;
         private readonly Task<(ArtAtlas Atlas, byte[][] Premultiplied)> _painted;
         private Task _keeping = Task.CompletedTask;
 
@@ -219,6 +223,8 @@ public static class GameLauncher
         {
             // The first frame waits for the art, and no sound plays before it: the sounds wait their turn.
             var painting = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var laidOut = new TaskCompletionSource<ArtAtlas>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _laidOut = laidOut.Task;
             Preload = AssetPreload.Start(contentRoot, soundsAfter: painting.Task);
             var kept = Task.Run(() =>
             {
@@ -234,12 +240,25 @@ public static class GameLauncher
                         var (key, atlas) = kept.GetAwaiter().GetResult();
                         if (atlas is null || !ArtAtlasCache.Fits(atlas, library))
                         {
-                            var painted = new ArtPainter(library).Paint();
+                            // Where each picture goes is known before its pixels: the scene is built from it while they are painted.
+                            var painter = new ArtPainter(library);
+                            laidOut.SetResult(painter.LayOut());
+                            var painted = painter.Paint();
                             _keeping = Task.Run(() => cache.TryWrite(key, painted));
                             atlas = painted;
                         }
+                        else
+                        {
+                            laidOut.SetResult(atlas);
+                        }
 
                         return (atlas, AtlasTextures.Premultiply(atlas));
+                    }
+                    catch (Exception e)
+                    {
+                        // The main thread waits for the layout: it learns of the fault instead of waiting on.
+                        laidOut.TrySetException(e);
+                        throw;
                     }
                     finally
                     {
@@ -260,12 +279,16 @@ public static class GameLauncher
                 ? new WindowAssets(contentRoot, new ArtAtlasCache(Path.Combine(cacheFolder, AtlasFile)))
                 : null;
 
-        /// <summary>Uploads the painted atlas to <paramref name="host"/>'s textures once painting is done.</summary>
-        public Action<ArtLibrary> Upload(DesktopHost host) => library =>
+        /// <summary>Registers every picture as a sprite in <paramref name="host"/>'s game once the atlas is laid out, before its pixels are painted.</summary>
+        public Action<ArtLibrary> RegisterSprites(DesktopHost host) => library =>
+            SpriteSheet.Register(library, _laidOut.GetAwaiter().GetResult(), host.Runtime.Resources);
+
+        /// <summary>Uploads the atlas's pages to <paramref name="host"/>'s textures once painting is done.</summary>
+        public void UploadPages(DesktopHost host)
         {
             var (atlas, premultiplied) = _painted.GetAwaiter().GetResult();
-            host.UseAtlas(library, atlas, premultiplied);
-        };
+            host.UseAtlasPages(atlas, premultiplied);
+        }
 
         /// <summary>Waits for a freshly painted atlas to be kept, so that a short run leaves the next one a whole file.</summary>
         public void FinishKeeping() => _keeping.Wait();

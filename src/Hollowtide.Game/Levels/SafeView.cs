@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
+using Hollowtide.Engine.Physics;
 using Hollowtide.Engine.Rendering;
 using Hollowtide.Game.Player;
 
@@ -21,6 +22,16 @@ public static class SafeView
 
     /// <summary>With key or button hints in place of the on-screen controls: only the edges are kept clear.</summary>
     public const float HintsEdge = 0.05f;
+
+    /// <summary>Room each drop keeps along the ground: a coin is a little over half a unit across.</summary>
+    public const float DropSpacing = 0.75f;
+
+    // Taller than the street is deep, so the dead on any lane count.
+    private const float ColumnHeight = 4f;
+
+    private static readonly float[] s_bothSides = [1f, -1f];
+    private static readonly float[] s_right = [1f];
+    private static readonly float[] s_left = [-1f];
 
     /// <summary>The safe part's left and right edges in world units for a view with its width.</summary>
     public static (float Left, float Right) Horizontal(WorldRect view, bool onScreenControls)
@@ -49,6 +60,9 @@ public static class SafeView
     /// <summary>
     /// <paramref name="position"/> moved sideways, when it must be, to where the soldier can walk in the
     /// level camera's view now: a drop at the view's edge would lie under the HUD's buttons, out of reach.
+    /// A drop does not land in one column with a pickup already lying there (the dead falling at a fence or
+    /// beyond a held stretch would pile their coins up): one moved in from an edge takes the first free place
+    /// inward from it, one in reach the nearest free place to either side.
     /// </summary>
     public static Vector3 WithinReach(Runtime runtime, Vector3 position)
     {
@@ -60,6 +74,38 @@ public static class SafeView
         var (left, right) = Horizontal(camera.ViewBounds, runtime.Input().ShowOnScreenControls);
         left += PlayerController.ViewEdgeMargin;
         right -= PlayerController.ViewEdgeMargin;
-        return left <= right ? position with { X = Math.Clamp(position.X, left, right) } : position;
+        if (left > right)
+        {
+            return position;
+        }
+
+        var x = Math.Clamp(position.X, left, right);
+        var pickups = LayerMask.Of(runtime.Physics().NameToLayer("Pickup"));
+        if (!Taken(runtime, pickups, x, position.Y))
+        {
+            return position with { X = x };
+        }
+
+        // From an edge the row runs inward only; in reach it spreads to both sides, nearer places first.
+        var inward = position.X > right ? -1f : position.X < left ? 1f : 0f;
+        var places = (int)((right - left) / DropSpacing) + 1;
+        for (var place = 1; place < places; place++)
+        {
+            foreach (var side in inward == 0f ? s_bothSides : inward > 0f ? s_right : s_left)
+            {
+                var candidate = x + (side * place * DropSpacing);
+                if (candidate >= left && candidate <= right && !Taken(runtime, pickups, candidate, position.Y))
+                {
+                    return position with { X = candidate };
+                }
+            }
+        }
+
+        // Every place taken: the drop lies where it would have.
+        return position with { X = x };
     }
+
+    // A pickup anywhere up or down the street at this x would stand in one column with the drop.
+    private static bool Taken(Runtime runtime, LayerMask pickups, float x, float y) =>
+        runtime.Physics().OverlapBox(new Vector2(x, y), new Vector2(DropSpacing * 0.9f, ColumnHeight), 0f, pickups) is not null;
 }

@@ -50,6 +50,22 @@ public class ArtPainterTests
         }
     }
 
+    [Fact]
+    public void The_layout_given_before_painting_is_where_the_pictures_are_painted()
+    {
+        // A window makes its sprites from the layout while the pages are painted: they must point at the painted pixels.
+        var (library, _, painted) = s_painted.Value;
+        var painter = new ArtPainter(library, Padding);
+        var layout = painter.LayOut();
+        Assert.All(layout.Pages, p => Assert.Equal(-1, p.Pixels.AsSpan().IndexOfAnyExcept((byte)0)));
+        Assert.Equal(painted.Regions.OrderBy(r => r.Key, StringComparer.Ordinal), layout.Regions.OrderBy(r => r.Key, StringComparer.Ordinal));
+
+        var atlas = painter.Paint();
+        Assert.Same(layout, atlas);
+        Assert.Equal(painted.Pages.Select(p => (p.Width, p.Height)), atlas.Pages.Select(p => (p.Width, p.Height)));
+        Assert.All(painted.Pages.Zip(atlas.Pages), pair => Assert.True(pair.First.Pixels.AsSpan().SequenceEqual(pair.Second.Pixels)));
+    }
+
     [Theory]
     [InlineData("world1/sky")]
     [InlineData("world1/city")]
