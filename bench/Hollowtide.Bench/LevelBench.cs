@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Hollowtide.Game.Core;
+using Hollowtide.Game.Levels;
 
 namespace Hollowtide.Bench;
 
@@ -17,7 +18,7 @@ internal static class LevelBench
     {
         if (levels.Count == 0)
         {
-            levels = [1, 2, 3, 4, 5];
+            levels = [.. Enumerable.Range(1, ShippedLevels())];
         }
 
         output.WriteLine($"Hollowtide level benchmark: the bot plays each level headless from start to outcome; median of {Rounds} interleaved rounds (range)");
@@ -60,6 +61,25 @@ internal static class LevelBench
         output.WriteLine($"campaign: {Median(campaign):0}× real time (range {campaign.Min():0}–{campaign.Max():0}), game seconds over wall seconds of all levels in a round");
         output.WriteLine("wall s (fight): from the level's first frame to the frame its victory or game-over panel shows; content loading left out.");
         output.WriteLine("B/frame: managed bytes allocated per frame over the whole fight, least of the rounds.");
+    }
+
+    /// <summary>How many levels the shipped content holds: the whole campaign is the default.</summary>
+    private static int ShippedLevels()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("hollowtide-levelbench-").FullName;
+        try
+        {
+            var options = new LaunchOptions { Headless = true, Level = 1, DataDir = dataDir };
+            using var session = GameLauncher.GameSession.Create(options);
+            session.InstallHeadlessAudio();
+            return session.LoadContentAndStart(paintArt: null)
+                ? LevelManager.LastLevel(session.Runtime)
+                : throw new InvalidOperationException("The shipped content did not load");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 
     private static Play PlayOnce(int level)
