@@ -276,13 +276,7 @@ public sealed class MenuManager : Behaviour, IListener, ILanguageListener
 
     protected override void Update()
     {
-        if (pauseButton.Length > 0 && _input is { } input && input.GetButtonDown(pauseButton))
-        {
-            Pause();
-        }
-
-        // A player who went to another window comes back to a paused level, and resumes it with a press of their own.
-        if (!Runtime.Application.HasFocus && GameManager.Instance is { State: GameState.Playing })
+        if (PauseTriggers.Fired(Runtime, _input, pauseButton))
         {
             Pause();
         }

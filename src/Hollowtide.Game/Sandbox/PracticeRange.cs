@@ -4,6 +4,7 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Input;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
+using Hollowtide.Game.Menus;
 using Hollowtide.Game.Player;
 
 namespace Hollowtide.Game.Sandbox;
@@ -108,13 +109,7 @@ public sealed class PracticeRange : Behaviour, IListener
 
     protected override void Update()
     {
-        if (pauseButton.Length > 0 && _input is { } input && input.GetButtonDown(pauseButton))
-        {
-            Pause();
-        }
-
-        // As in a level: back from another window, the player finds the range paused.
-        if (!Runtime.Application.HasFocus && GameManager.Instance is { State: GameState.Playing })
+        if (PauseTriggers.Fired(Runtime, _input, pauseButton))
         {
             Pause();
         }
