@@ -4,7 +4,6 @@ using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Input;
 using Hollowtide.Engine.Rendering;
-using Hollowtide.Game;
 using Hollowtide.Game.Core;
 using Hollowtide.Game.Enemies;
 using Hollowtide.Game.Levels;
@@ -28,18 +27,9 @@ public sealed class SafeViewTests
 
     private static (Runtime Runtime, HeadlessHost Host, SimulatedInput Input) Open(int level)
     {
-        var runtime = new Runtime(3);
-        var content = GameContent.Load(runtime, ContentPaths.Find()!);
-        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
-        GameRun.Enter(runtime);
-        runtime.CreateObject("GameMode").AddComponent<GameMode>();
-        GlobalValue.pickGun(GUNTYPE.typeA, "rifle");
-        GlobalValue.levelPlaying = level;
-        var input = runtime.SimulatedInput();
-        var host = new HeadlessHost(runtime);
-        Assert.True(runtime.Scenes.LoadSceneNow("Playing"));
-        host.Step(2);
-        return (runtime, host, input);
+        var run = new CampaignTests.Run(level, bot: false, seed: 3);
+        run.Host.Step(2);
+        return (run.Runtime, run.Host, run.Input);
     }
 
     /// <summary>

@@ -1,10 +1,4 @@
-using Hollowtide.Engine.Content;
-using Hollowtide.Engine.Core;
-using Hollowtide.Engine.Hosting;
 using Hollowtide.Engine.Rendering;
-using Hollowtide.Game;
-using Hollowtide.Game.Core;
-using Hollowtide.Engine.Input;
 
 namespace Hollowtide.Content.Tests;
 
@@ -20,17 +14,9 @@ public sealed class WorldLookTests
     [InlineData(30, "world3")]
     public void Each_layer_of_the_backdrop_and_the_ground_show_the_levels_world(int level, string world)
     {
-        var runtime = new Runtime(3);
-        var content = GameContent.Load(runtime, ContentPaths.Find()!);
-        Assert.True(content.Errors.Count == 0, content.Errors.ToString());
-        GameRun.Enter(runtime);
-        runtime.CreateObject("GameMode").AddComponent<GameMode>();
-        GlobalValue.pickGun(GUNTYPE.typeA, "rifle");
-        GlobalValue.levelPlaying = level;
-        runtime.SimulatedInput();
-        var host = new HeadlessHost(runtime);
-        Assert.True(runtime.Scenes.LoadSceneNow("Playing"));
-        host.Step();
+        var run = new CampaignTests.Run(level, bot: false, seed: 3);
+        var runtime = run.Runtime;
+        run.Host.Step();
 
         string? Picture(string root, string? child = null)
         {
