@@ -45,7 +45,10 @@ public sealed class GameSpeedTests
         var game = new GameFixture();
         var speed = Speed(game);
 
-        game.Host.RunGameSeconds(IncreaseGameSpeed.HelperDelay + 0.1);
+        // Not before its delay: a hint at once would cover the level's start.
+        game.Host.RunGameSeconds(IncreaseGameSpeed.HelperDelay - 0.1);
+        Assert.False(speed.helperObj!.ActiveSelf);
+        game.Host.RunGameSeconds(0.2);
         Assert.True(speed.helperObj!.ActiveSelf);
         speed.ChangeSpeed();
         Assert.False(speed.helperObj.ActiveSelf);
