@@ -95,10 +95,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Notes the contacts that stay this pass, and which of them anyone hears, before any handler runs.</summary>
     private void TakeStanding()
     {
-        if (_heardHandlerStamp != GameObject.TriggerHandlerStamp || _heardBodyStamp != _bodyStamp)
+        if (_heardHandlerStamp != _runtime.TriggerHandlerStamp || _heardBodyStamp != _bodyStamp)
         {
             // A handler or a body came or went somewhere: every standing contact is weighed again.
-            _heardHandlerStamp = GameObject.TriggerHandlerStamp;
+            _heardHandlerStamp = _runtime.TriggerHandlerStamp;
             _heardBodyStamp = _bodyStamp;
             for (var slot = 0; slot < _contactHighWater; slot++)
             {
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
         for (var w = 0; w < words; w++)
         {
             var bits = _standingNow[w];
-            if (_heardHandlerStamp == GameObject.TriggerHandlerStamp && _heardBodyStamp == _bodyStamp)
+            if (_heardHandlerStamp == _runtime.TriggerHandlerStamp && _heardBodyStamp == _bodyStamp)
             {
                 bits &= _heardNow[w];
             }
