@@ -1,5 +1,7 @@
+using System.Numerics;
 using Hollowtide.Engine.Core;
 using Hollowtide.Engine.Rendering;
+using Hollowtide.Engine.Widgets;
 using Hollowtide.Game.Core;
 
 namespace Hollowtide.Game.Levels;
@@ -34,6 +36,18 @@ public sealed class Helper_Swipe : Behaviour
 
     public GameObject? helperObj;
 
+    /// <summary>The line of key or button hints along the bottom edge; while it shows, the hint sits above it.</summary>
+    public GameObject? keyHints;
+
+    /// <summary>Canvas units the hint rises by while the key hints show: their line's height and gap.</summary>
+    public float riseOverKeyHints = 46f;
+
+    [RuntimeState]
+    public RectWidget? rect;
+
+    [RuntimeState]
+    public Vector2 restPosition;
+
     [RuntimeState]
     public bool isShown;
 
@@ -61,6 +75,11 @@ public sealed class Helper_Swipe : Behaviour
         {
             if (!isShown)
             {
+                if (rect is not null)
+                {
+                    rect.anchoredPosition = keyHints is { ActiveSelf: true } ? restPosition - new Vector2(0f, riseOverKeyHints) : restPosition;
+                }
+
                 helperObj?.SetActive(true);
             }
 
@@ -92,6 +111,8 @@ public sealed class Helper_Swipe : Behaviour
             return;
         }
 
+        rect = GetComponent<RectWidget>();
+        restPosition = rect?.anchoredPosition ?? Vector2.Zero;
         cameraMain = Camera.Main(Runtime);
         cameraLastPos = cameraMain?.Transform.Position.X ?? 0f;
         lastMoveTime = (float)Time.Time;

@@ -186,4 +186,29 @@ public sealed class GameSpeedTests
         game.Host.RunGameSeconds(Helper_Swipe.FirstCheck + 6);
         Assert.False(later.helperObj!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, -52f)]
+    [InlineData(false, -6f)]
+    public void The_idle_hint_rises_over_the_key_hints_while_they_show(bool keyHintsShow, float y)
+    {
+        var game = new GameFixture();
+        var camera = game.Runtime.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        game.Spawn<GameManager>("GameManager").StartGame();
+        var keyHints = game.Runtime.CreateObject("Key hints");
+        keyHints.SetActive(keyHintsShow);
+        var hint = game.Spawn<Helper_Swipe>("Idle", h =>
+        {
+            h.helperObj = game.Runtime.CreateObject("Hint");
+            h.keyHints = keyHints;
+            h.GameObject.AddComponent<RectWidget>().anchoredPosition = new Vector2(-6f, -6f);
+        });
+        game.Step();
+
+        game.Host.RunGameSeconds(Helper_Swipe.FirstCheck + 0.5);
+        Assert.True(hint.helperObj!.ActiveSelf);
+        Assert.Equal(new Vector2(-6f, y), hint.GetComponent<RectWidget>()!.anchoredPosition);
+    }
 }
