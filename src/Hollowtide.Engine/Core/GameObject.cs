@@ -67,11 +67,6 @@ public sealed class GameObject
     /// <summary>Components that hear trigger contacts: the physics world skips objects without any.</summary>
     internal int TriggerHandlerCount { get; private set; }
 
-    /// <summary>Moves on whenever any object's <see cref="TriggerHandlerCount"/> changes, so the physics world can keep which contacts anyone hears.</summary>
-    internal static int TriggerHandlerStamp => s_triggerHandlerStamp;
-
-    private static int s_triggerHandlerStamp;
-
     public IReadOnlyList<Component> Components => _components;
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -95,7 +90,7 @@ public sealed class GameObject
         if ((component.Hooks & LifecycleHooks.TriggerContacts) != 0)
         {
             TriggerHandlerCount++;
-            Interlocked.Increment(ref s_triggerHandlerStamp);
+            Runtime?.TriggerHandlersChanged();
         }
 
         if (Runtime is not null && _activeInHierarchy && !IsDestroyed)
@@ -334,7 +329,7 @@ public sealed class GameObject
         if (_components.Remove(component) && (component.Hooks & LifecycleHooks.TriggerContacts) != 0)
         {
             TriggerHandlerCount--;
-            Interlocked.Increment(ref s_triggerHandlerStamp);
+            Runtime?.TriggerHandlersChanged();
         }
     }
 

@@ -293,6 +293,15 @@ public sealed class Runtime
         Log.Error($"{component.GetType().Name} on '{component.GameObject.Name}' failed in {where}: {e.GetType().Name}: {e.Message} {frame}".TrimEnd());
     }
 
+    /// <summary>
+    /// Moves on whenever an object of this game gains or loses a component that hears trigger contacts (or one
+    /// carrying such a component joins), so the physics world can keep which contacts anyone hears. Kept per game: another
+    /// game in the same process (a test running alongside, a second runtime) never makes this one weigh again.
+    /// </summary>
+    internal int TriggerHandlerStamp { get; private set; }
+
+    internal void TriggerHandlersChanged() => TriggerHandlerStamp++;
+
     /// <summary>Puts a detached hierarchy into a scene (under a parent if given) without waking it.</summary>
     internal void Attach(GameObject root, Scene scene, Transform? parent)
     {
@@ -671,6 +680,12 @@ public sealed class Runtime
     private void SetRuntime(GameObject obj)
     {
         obj.Runtime = this;
+        if (obj.TriggerHandlerCount > 0)
+        {
+            // Its handlers were counted while it was detached, where no world could hear of them.
+            TriggerHandlersChanged();
+        }
+
         foreach (var child in obj.Transform.ChildList)
         {
             SetRuntime(child.GameObject);

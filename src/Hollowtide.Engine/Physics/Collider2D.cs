@@ -29,28 +29,14 @@ public abstract class Collider2D : Component
     public Vector2 Offset
     {
         get => _offset;
-        set
-        {
-            if (_offset != value)
-            {
-                _offset = value;
-                Changed();
-            }
-        }
+        set => SetShape(ref _offset, value, _offset != value);
     }
 
     /// <summary>A trigger reports contacts (enter, stay, exit) and never blocks bodies.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger != value)
-            {
-                _isTrigger = value;
-                Changed();
-            }
-        }
+        set => SetShape(ref _isTrigger, value, _isTrigger != value);
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -86,12 +72,19 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable() => _world?.RemoveCollider(this);
 
-    /// <summary>Tells the world that the shape or the trigger flag changed, so its next look refreshes this collider alone.</summary>
-    private protected void Changed()
+    /// <summary>
+    /// Sets a field of the shape (or the trigger flag) when the new value <paramref name="differs"/>, and then
+    /// tells the world, so that its next look refreshes this collider alone.
+    /// </summary>
+    private protected void SetShape<T>(ref T field, T value, bool differs)
     {
-        if (ProxyIndex >= 0)
+        if (differs)
         {
-            _world!.ColliderChanged(ProxyIndex);
+            field = value;
+            if (ProxyIndex >= 0)
+            {
+                _world!.ColliderChanged(ProxyIndex);
+            }
         }
     }
 
@@ -113,14 +106,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set
-        {
-            if (_size != value)
-            {
-                _size = value;
-                Changed();
-            }
-        }
+        set => SetShape(ref _size, value, _size != value);
     }
 
     internal override WorldShape ComputeShape(in Matrix4x4 world)
@@ -142,15 +128,8 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set
-        {
-            // Written as a negated equality so that a NaN, which equals nothing, still counts as a change.
-            if (!(_radius == value))
-            {
-                _radius = value;
-                Changed();
-            }
-        }
+        // A negated equality, so that a NaN, which equals nothing, still counts as a change.
+        set => SetShape(ref _radius, value, !(_radius == value));
     }
 
     internal override WorldShape ComputeShape(in Matrix4x4 world)

@@ -95,10 +95,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Notes the contacts that stay this pass, and which of them anyone hears, before any handler runs.</summary>
     private void TakeStanding()
     {
-        if (_heardHandlerStamp != GameObject.TriggerHandlerStamp || _heardBodyStamp != _bodyStamp)
+        if (_heardHandlerStamp != _runtime.TriggerHandlerStamp || _heardBodyStamp != _bodyStamp)
         {
             // A handler or a body came or went somewhere: every standing contact is weighed again.
-            _heardHandlerStamp = GameObject.TriggerHandlerStamp;
+            _heardHandlerStamp = _runtime.TriggerHandlerStamp;
             _heardBodyStamp = _bodyStamp;
             for (var slot = 0; slot < _contactHighWater; slot++)
             {
@@ -123,7 +123,7 @@ public sealed partial class PhysicsWorld
         for (var w = 0; w < words; w++)
         {
             var bits = _standingNow[w];
-            if (_heardHandlerStamp == GameObject.TriggerHandlerStamp && _heardBodyStamp == _bodyStamp)
+            if (_heardHandlerStamp == _runtime.TriggerHandlerStamp && _heardBodyStamp == _bodyStamp)
             {
                 bits &= _heardNow[w];
             }
@@ -250,22 +250,7 @@ public sealed partial class PhysicsWorld
             (a, b) = (b, a);
         }
 
-        int slot;
-        if (_freePair >= 0)
-        {
-            slot = _freePair;
-            _freePair = _pairs[slot].NextFree;
-        }
-        else
-        {
-            if (_pairHighWater == _pairs.Length)
-            {
-                Array.Resize(ref _pairs, _pairs.Length * 2);
-            }
-
-            slot = _pairHighWater++;
-        }
-
+        TakeSlot(ref _pairs, ref _freePair, ref _pairHighWater, out var slot);
         _pairs[slot] = new Pair { ProxyA = a, ProxyB = b, Key = key, Contact = -1 };
         _proxies[a].Pairs!.Add(slot);
         _proxies[b].Pairs!.Add(slot);
@@ -290,25 +275,13 @@ public sealed partial class PhysicsWorld
     /// <summary>A new contact between two colliders (the one that entered the world first is A); returns its slot.</summary>
     private int CreateContact(int a, int b)
     {
-        int slot;
-        if (_freeContact >= 0)
+        if (TakeSlot(ref _contacts, ref _freeContact, ref _contactHighWater, out var slot))
         {
-            slot = _freeContact;
-            _freeContact = _contacts[slot].NextFree;
-        }
-        else
-        {
-            if (_contactHighWater == _contacts.Length)
-            {
-                Array.Resize(ref _contacts, _contacts.Length * 2);
-                var words = (_contacts.Length + 63) >> 6;
-                Array.Resize(ref _standing, words);
-                Array.Resize(ref _heard, words);
-                Array.Resize(ref _standingNow, words);
-                Array.Resize(ref _heardNow, words);
-            }
-
-            slot = _contactHighWater++;
+            var words = (_contacts.Length + 63) >> 6;
+            Array.Resize(ref _standing, words);
+            Array.Resize(ref _heard, words);
+            Array.Resize(ref _standingNow, words);
+            Array.Resize(ref _heardNow, words);
         }
 
         ref var contact = ref _contacts[slot];
@@ -446,7 +419,7 @@ public sealed partial class PhysicsWorld
     private readonly record struct TriggerEvent(TriggerEventKind Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB, int Contact, int Generation);
 
     /// <summary>A trigger and another collider whose tree boxes meet, and the contact they have while they touch.</summary>
-    private struct Pair
+    private struct Pair : IFreeListed
     {
         public long Key;
         public int ProxyA;
@@ -455,9 +428,11 @@ public sealed partial class PhysicsWorld
         /// <summary>The contact's slot while the two touch; -1 otherwise.</summary>
         public int Contact;
         public int NextFree;
+
+        readonly int IFreeListed.NextFree => NextFree;
     }
 
-    private struct Contact
+    private struct Contact : IFreeListed
     {
         public Collider2D A;
         public Collider2D B;
@@ -471,5 +446,7 @@ public sealed partial class PhysicsWorld
         public int NextFree;
         public bool Alive;
         public bool Entered;
+
+        readonly int IFreeListed.NextFree => NextFree;
     }
 }

@@ -268,22 +268,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
 
-        int index;
-        if (_freeProxy >= 0)
-        {
-            index = _freeProxy;
-            _freeProxy = _proxies[index].NextFree;
-        }
-        else
-        {
-            if (_proxyHighWater == _proxies.Length)
-            {
-                Array.Resize(ref _proxies, _proxies.Length * 2);
-            }
-
-            index = _proxyHighWater++;
-        }
-
+        TakeSlot(ref _proxies, ref _freeProxy, ref _proxyHighWater, out var index);
         ref var proxy = ref _proxies[index];
         // The slot's pair list outlives its colliders, and is made here rather than at a first pair mid-play.
         var pairs = proxy.Pairs ?? new List<int>(4);
@@ -515,8 +500,37 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Takes a slot of a free-listed array for a new entry: the last one freed, else the next past the high-water
+    /// mark, doubling the array when it is full. True when the array grew.
+    /// </summary>
+    private static bool TakeSlot<T>(ref T[] entries, ref int free, ref int highWater, out int slot) where T : struct, IFreeListed
+    {
+        if (free >= 0)
+        {
+            slot = free;
+            free = entries[slot].NextFree;
+            return false;
+        }
+
+        var grows = highWater == entries.Length;
+        if (grows)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+        }
+
+        slot = highWater++;
+        return grows;
+    }
+
+    /// <summary>An entry of a free-listed array: while free, it holds the next free slot (-1 for none).</summary>
+    private interface IFreeListed
+    {
+        int NextFree { get; }
+    }
+
     /// <summary>A collider as the world keeps it: its placed shape, tree leaf and contact bookkeeping.</summary>
-    private struct Proxy
+    private struct Proxy : IFreeListed
     {
         public Collider2D? Collider;
         public GameObject Object;
@@ -540,6 +554,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         /// <summary>The leaf was put in a tree (again) since the last trigger pass: its pairs are looked for anew.</summary>
         public bool NewLeaf;
         public List<int>? Pairs;
+
+        readonly int IFreeListed.NextFree => NextFree;
     }
 
     /// <summary>Sits on a transform that carries colliders: marks them for a refresh when it moves, and for the next look when their object's layer changes.</summary>
